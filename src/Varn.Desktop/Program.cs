@@ -1,0 +1,133 @@
+using System.Globalization;
+using Pellik.GameCore;
+using Varn;
+using Varn.Engine;
+using Varn.Engine.Hosting;
+using Varn.Engine.Raylib;
+using Varn.Engine.Storage;
+
+namespace Varn.Desktop;
+
+public static class Program
+{
+    private const int DefaultHeadlessFrames = 600;
+    private const int DefaultScreenshotFrames = 60;
+
+    public static int Main(string[] args)
+    {
+        // Before anything parses or formats a number.
+        Content.StartRuntime();
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        PersistentData.Reset(options.DataDir);
+        string folder;
+        try
+        {
+            folder = PersistentData.Folder;
+            Log.AttachFile(PersistentData.PathOf("varn.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Cannot use the data folder: " + ex.Message);
+            return 1;
+        }
+
+        int errors = 0;
+        Log.MessageLogged += e =>
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                Interlocked.Increment(ref errors);
+            }
+        };
+
+        EngineLoop.Initialize();
+        GameRandom.InitState(options.Seed ?? Environment.TickCount);
+        GameStartup.Register();
+        Log.Info("Varn " + Application.Version + " starting; data folder " + folder + "; seed " + GameRandom.Seed.ToString(CultureInfo.InvariantCulture));
+
+        string scene = options.Scene ?? GameStartup.DefaultScene;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine("Unknown scene '" + scene + "'. Known scenes: " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ".");
+            return 2;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(options, scene, () => errors) : RunWindow(options, scene, () => errors);
+        }
+        finally
+        {
+            Log.DetachFile();
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, string scene, Func<int> errors)
+    {
+        var host = new HeadlessHost();
+        SceneManager.LoadSceneNow(scene);
+        host.RunFrames(options.Frames ?? DefaultHeadlessFrames);
+        EngineLoop.Shutdown();
+        Console.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "Headless run: scene {0}, {1} frames, {2:0.00} s of game time, {3} errors",
+            scene,
+            host.FramesRun,
+            Engine.Time.GameTime,
+            errors()));
+        return errors() == 0 ? 0 : 1;
+    }
+
+    private static int RunWindow(LaunchOptions options, string scene, Func<int> errors)
+    {
+        var backend = RaylibBackend.TryCreate(out string reason);
+        if (backend is null)
+        {
+            Console.Error.WriteLine("Cannot open the game window: " + reason);
+            Console.Error.WriteLine("Run with --headless to play without a window.");
+            return 1;
+        }
+
+        try
+        {
+            SceneManager.LoadSceneNow(scene);
+            var host = new WindowHost(backend);
+            int frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames ?? 0;
+            host.Run(frames);
+            EngineLoop.Shutdown();
+
+            if (options.Screenshot is not null)
+            {
+                var path = Path.GetFullPath(options.Screenshot);
+                if (!backend.SaveScreenshot(path))
+                {
+                    Console.Error.WriteLine("Could not save the screenshot to " + path);
+                    return 1;
+                }
+
+                Console.WriteLine("Screenshot saved to " + path + " after " + host.FramesRun.ToString(CultureInfo.InvariantCulture) + " frames");
+                return errors() == 0 ? 0 : 1;
+            }
+
+            return 0;
+        }
+        finally
+        {
+            backend.Close();
+        }
+    }
+}

@@ -1,0 +1,68 @@
+namespace Varn.Engine.Raylib;
+
+/// <summary>One directional light, a sky/ground ambient and a soft rim, so flat-coloured primitives read as solids.</summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int lit;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        // xyz and w = 1: the eye's position; w = 0: the unit direction towards an orthographic eye
+        uniform vec4 viewPoint;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            if (lit == 0)
+            {
+                finalColor = vec4(base + emission, colDiffuse.a);
+                return;
+            }
+
+            vec3 n = normalize(fragNormal);
+            vec3 toLight = -normalize(lightDirection);
+            vec3 toView = viewPoint.w > 0.5 ? normalize(viewPoint.xyz - fragPosition) : viewPoint.xyz;
+
+            float diffuse = max(dot(n, toLight), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 ambient = ambientColor * mix(0.6, 1.15, sky);
+            float specular = diffuse > 0.0 ? pow(max(dot(n, normalize(toLight + toView)), 0.0), 32.0) * 0.18 : 0.0;
+            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.22;
+
+            vec3 color = base * (ambient + lightColor * diffuse)
+                + lightColor * specular
+                + (ambientColor + lightColor) * 0.5 * rim
+                + emission;
+            finalColor = vec4(color, colDiffuse.a);
+        }
+        """;
+}

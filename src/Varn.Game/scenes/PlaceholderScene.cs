@@ -1,0 +1,87 @@
+using Varn.Engine;
+using Varn.Engine.Rendering;
+
+namespace Varn;
+
+/// <summary>
+/// A lit field with a few shapes in the colours of the tower groups and a title: what the window shows until
+/// the real scenes exist.
+/// </summary>
+public static class PlaceholderScene
+{
+    public const string Name = "Placeholder";
+
+    public static readonly Color SteelBlue = new(0.33f, 0.48f, 0.66f);
+    public static readonly Color AcidGreen = new(0.55f, 0.78f, 0.22f);
+    public static readonly Color IceCyan = new(0.45f, 0.85f, 0.92f);
+    public static readonly Color Bronze = new(0.72f, 0.49f, 0.25f);
+    public static readonly Color Violet = new(0.56f, 0.38f, 0.80f);
+
+    public static void Build(Scene scene)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        camera.BackgroundColor = new Color(0.11f, 0.13f, 0.18f);
+        cameraObject.Transform.Position = new Vector3(0f, 9f, -13f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 0f));
+
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 1.1f;
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Transform.Rotation = MathEx.Euler(50f, 30f, 0f);
+
+        Shape("Ground", PrimitiveShape.Plane, new Vector3(0, 0, 0), new Vector3(24f, 1f, 16f), new Color(0.30f, 0.42f, 0.27f));
+        Shape("Path", PrimitiveShape.Cube, new Vector3(0, 0.02f, 0), new Vector3(22f, 0.04f, 1.6f), new Color(0.62f, 0.55f, 0.42f));
+
+        var groups = new[] { SteelBlue, AcidGreen, IceCyan, Bronze, Violet };
+        for (int i = 0; i < groups.Length; i++)
+        {
+            float x = -6f + (i * 3f);
+            var tower = Shape("Tower " + (i + 1), PrimitiveShape.Cylinder, new Vector3(x, 0.6f, 2.6f), new Vector3(1.2f, 1.2f, 1.2f), groups[i]);
+            var turret = Shape("Turret", PrimitiveShape.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.55f, 0.45f, 0.9f), groups[i] * 0.8f);
+            turret.Transform.SetParent(tower.Transform, worldPositionStays: false);
+            turret.AddComponent<Spin>().DegreesPerSecond = 40f + (i * 15f);
+        }
+
+        Shape("Creep", PrimitiveShape.Sphere, new Vector3(-3f, 0.45f, 0f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.90f, 0.36f, 0.20f));
+        Shape("Creep", PrimitiveShape.Sphere, new Vector3(1.5f, 0.35f, 0f), new Vector3(0.6f, 0.6f, 0.6f), new Color(0.95f, 0.62f, 0.18f));
+        Shape("Base", PrimitiveShape.Cone, new Vector3(9f, 1f, 0f), new Vector3(2f, 2f, 2f), new Color(0.85f, 0.82f, 0.74f));
+
+        var title = new GameObject("Title").AddComponent<ScreenText>();
+        title.Text = "Varn";
+        title.Size = 56f;
+        title.Position = new Vector2(40f, 28f);
+        title.Color = new Color(0.96f, 0.93f, 0.85f);
+
+        var line = new GameObject("Subtitle").AddComponent<ScreenText>();
+        line.Text = "Tower defence - the battlefield is being prepared";
+        line.Size = 24f;
+        line.Position = new Vector2(42f, 92f);
+        line.Color = new Color(0.80f, 0.82f, 0.86f);
+    }
+
+    private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Shape = shape;
+        renderer.SharedMaterial = new Material(name, color);
+        return go;
+    }
+}
+
+/// <summary>Turns its object about the vertical axis.</summary>
+public sealed class Spin : Behaviour
+{
+    public float DegreesPerSecond = 45f;
+
+    protected override void Update()
+    {
+        base.Update();
+        Transform.Rotate(new Vector3(0f, DegreesPerSecond * Engine.Time.DeltaTime, 0f));
+    }
+}

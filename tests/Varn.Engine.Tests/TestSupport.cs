@@ -1,0 +1,98 @@
+using Varn.Engine;
+using Varn.Engine.Hosting;
+using Varn.Engine.Storage;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Varn.Engine.Tests;
+
+/// <summary>A fresh world per test, a temporary data folder, a captured log and a headless host.</summary>
+public abstract class WorldTest : IDisposable
+{
+    protected WorldTest()
+    {
+        Log.ConsoleEnabled = false;
+        DataDir = Directory.CreateTempSubdirectory("varn-test-").FullName;
+        PersistentData.Reset(DataDir);
+        EngineLoop.Initialize(clearRegistrations: true);
+        LogLines = Log.Capture();
+        Host = new HeadlessHost();
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected LogCapture LogLines { get; }
+
+    protected string DataDir { get; }
+
+    public virtual void Dispose()
+    {
+        LogLines.Dispose();
+        EngineLoop.Initialize(clearRegistrations: true);
+        PersistentData.Reset();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Records every hook it receives as "name:Hook" into a shared journal.</summary>
+public class Probe : Behaviour
+{
+    public static readonly List<string> Journal = new();
+
+    [ThreadStatic]
+    private static string? _nextLabel;
+
+    public string Label = _nextLabel ?? "?";
+
+    public bool ThrowInUpdate;
+
+    protected override void Awake() => Journal.Add(Label + ":Awake");
+
+    protected override void OnEnable() => Journal.Add(Label + ":OnEnable");
+
+    protected override void Start() => Journal.Add(Label + ":Start");
+
+    protected override void Update()
+    {
+        Journal.Add(Label + ":Update");
+        if (ThrowInUpdate)
+        {
+            throw new InvalidOperationException("boom in " + Label);
+        }
+    }
+
+    protected override void FixedUpdate() => Journal.Add(Label + ":FixedUpdate");
+
+    protected override void LateUpdate() => Journal.Add(Label + ":LateUpdate");
+
+    protected override void OnDisable() => Journal.Add(Label + ":OnDisable");
+
+    protected override void OnDestroy() => Journal.Add(Label + ":OnDestroy");
+
+    /// <summary>Adds a probe whose label is set before its first hook runs.</summary>
+    public static Probe On(GameObject go, string label)
+    {
+        _nextLabel = label;
+        try
+        {
+            return go.AddComponent<Probe>();
+        }
+        finally
+        {
+            _nextLabel = null;
+        }
+    }
+}
+
+/// <summary>A behaviour that runs a routine given to it.</summary>
+public sealed class RoutineHost : Behaviour
+{
+}
