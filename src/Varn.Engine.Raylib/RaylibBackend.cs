@@ -64,7 +64,7 @@ public sealed class RaylibBackend : IHostBackend
 
         _world = new WorldPainter();
         _text = new TextPainter(options.FontPath ?? Path.Combine(Resources.ContentRoot, "fonts", "DejaVuSans.ttf"));
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window {Width}x{Height} open, {Rlgl.GetVersion()}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window {Width}x{Height} open, {GlName(Rlgl.GetVersion())}"));
     }
 
     public bool HasWindow => !_closed;
@@ -98,18 +98,8 @@ public sealed class RaylibBackend : IHostBackend
         return null;
     }
 
-    /// <summary>Why no window can open here, or none when a display is there to try.</summary>
-    public static string? MissingDisplay()
-    {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set (without a screen, run under a virtual one such as Xvfb, or use --headless)";
-        }
-
-        return null;
-    }
+    /// <summary>Why no window can open here (no display, no X server, no OpenGL on it), or none when one can be tried.</summary>
+    public static string? MissingDisplay() => DisplayProbe.Problem();
 
     public float BeginFrame()
     {
@@ -310,10 +300,10 @@ public sealed class RaylibBackend : IHostBackend
         }
     }
 
-    private static unsafe bool Capture(string path)
+    private unsafe bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
+        var image = ReadBackBuffer();
         byte* png = null;
         try
         {
@@ -347,6 +337,45 @@ public sealed class RaylibBackend : IHostBackend
             UnloadImage(image);
         }
     }
+
+    /// <summary>
+    /// The frame being drawn, opaque. A multisampled back buffer is resolved by a blit into a plain one first:
+    /// reading it directly gives unsmoothed edges on some drivers (Mesa's software renderer among them).
+    /// </summary>
+    private Image ReadBackBuffer()
+    {
+        int w = Width;
+        int h = Height;
+        var resolved = LoadRenderTexture(w, h);
+        Image image;
+        if (resolved.Id == 0)
+        {
+            image = LoadImageFromScreen();
+        }
+        else
+        {
+            Rlgl.BindFramebuffer(NativeRlgl.ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(NativeRlgl.DrawFramebuffer, resolved.Id);
+            NativeRlgl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, NativeRlgl.ColorBufferBit);
+            Rlgl.BindFramebuffer(NativeRlgl.DrawFramebuffer, 0);
+            image = LoadImageFromTexture(resolved.Texture);
+            UnloadRenderTexture(resolved);
+            ImageFlipVertical(ref image);
+        }
+
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        return image;
+    }
+
+    private static string GlName(GlVersion version) => version switch
+    {
+        GlVersion.OpenGl11 => "OpenGL 1.1",
+        GlVersion.OpenGl21 => "OpenGL 2.1",
+        GlVersion.OpenGl33 => "OpenGL 3.3",
+        GlVersion.OpenGl43 => "OpenGL 4.3",
+        GlVersion.OpenGlEs20 => "OpenGL ES 2.0",
+        _ => version.ToString(),
+    };
 
     private readonly record struct Overlay(Renderer Renderer, int Pass, int Order, int Sequence);
 }
