@@ -8,6 +8,7 @@ namespace Varn.Benchmarks.Engine;
 public class EngineBenchmarks
 {
     private GameObject _template = null!;
+    private int _copies;
 
     [GlobalSetup(Target = nameof(FrameWith10000Components))]
     public void SetupComponents()
@@ -61,11 +62,17 @@ public class EngineBenchmarks
     [Benchmark]
     public void FrameWith10000WaitingRoutines() => EngineLoop.Frame(0.02f);
 
+    /// <summary>A copy made and torn down; a frame runs every 64 copies, as it would in play, so starts do not pile up.</summary>
     [Benchmark]
     public GameObject Instantiate50ObjectTemplate()
     {
         var copy = EngineObject.Instantiate(_template);
         EngineObject.DestroyImmediate(copy);
+        if (++_copies % 64 == 0)
+        {
+            EngineLoop.Frame(0f);
+        }
+
         return copy;
     }
 

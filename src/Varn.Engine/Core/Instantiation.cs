@@ -167,89 +167,132 @@ internal static class Instantiation
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
         }
 
-        var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal))
-        {
-            return value;
-        }
-
         if (depth > MaxDepth)
         {
             return null;
+        }
+
+        return ValueCopiers.For(value.GetType())(value, map, depth);
+    }
+}
+
+internal delegate object? ValueCopier(object value, Dictionary<EngineObject, EngineObject> map, int depth);
+
+/// <summary>One copier per runtime type, built once, so copies of plain data avoid reflection.</summary>
+internal static class ValueCopiers
+{
+    private static readonly ConcurrentDictionary<Type, ValueCopier> Cache = new();
+    private static readonly ValueCopier Same = static (v, _, _) => v;
+    private static readonly ValueCopier Dropped = static (_, _, _) => null;
+
+    public static ValueCopier For(Type type) => Cache.GetOrAdd(type, Build);
+
+    private static ValueCopier Build(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal) || type == typeof(string))
+        {
+            return Same;
         }
 
         if (type.IsValueType)
         {
             if (!TypeInfoCache.ContainsReferences(type))
             {
-                return value;
+                return Same;
             }
 
-            object boxed = RuntimeHelpers.GetUninitializedObject(type);
-            FieldPlan.For(type).CopyPlain(value, boxed, map, depth + 1);
-            return boxed;
+            var plan = FieldPlan.For(type);
+            return (v, map, depth) =>
+            {
+                object boxed = RuntimeHelpers.GetUninitializedObject(type);
+                plan.CopyPlain(v, boxed, map, depth + 1);
+                return boxed;
+            };
         }
 
-        if (value is Array array)
+        if (type.IsArray)
         {
-            var elementType = type.GetElementType()!;
-            if (array.Rank != 1)
+            var element = type.GetElementType()!;
+            if (type.GetArrayRank() != 1 || TypeInfoCache.IsPlainValue(element))
             {
-                return array.Clone();
+                return static (v, _, _) => ((Array)v).Clone();
             }
 
-            if (TypeInfoCache.IsPlainValue(elementType))
-            {
-                return array.Clone();
-            }
-
-            var copy = Array.CreateInstance(elementType, array.Length);
-            for (int i = 0; i < array.Length; i++)
-            {
-                copy.SetValue(CopyValue(array.GetValue(i), map, depth + 1), i);
-            }
-
-            return copy;
+            return Generic(nameof(CopyArray), element);
         }
 
         if (type.IsGenericType)
         {
             var def = type.GetGenericTypeDefinition();
+            var args = type.GetGenericArguments();
             if (def == typeof(List<>))
             {
-                var source = (IList)value;
-                var copy = (IList)Activator.CreateInstance(type, source.Count)!;
-                bool plain = TypeInfoCache.IsPlainValue(type.GetGenericArguments()[0]);
-                foreach (var item in source)
-                {
-                    copy.Add(plain ? item : CopyValue(item, map, depth + 1));
-                }
-
-                return copy;
+                return Generic(TypeInfoCache.IsPlainValue(args[0]) ? nameof(CopyPlainList) : nameof(CopyList), args[0]);
             }
 
             if (def == typeof(Dictionary<,>))
             {
-                var source = (IDictionary)value;
-                var copy = (IDictionary)Activator.CreateInstance(type)!;
-                foreach (DictionaryEntry entry in source)
-                {
-                    copy[CopyValue(entry.Key, map, depth + 1)!] = CopyValue(entry.Value, map, depth + 1);
-                }
-
-                return copy;
+                return Generic(nameof(CopyDictionary), args);
             }
         }
 
         if (TypeInfoCache.IsSerializableClass(type))
         {
-            var copy = ComponentFactory.Create(type);
-            FieldPlan.For(type).CopyPlain(value, copy, map, depth + 1);
-            return copy;
+            var plan = FieldPlan.For(type);
+            return (v, map, depth) =>
+            {
+                var copy = ComponentFactory.Create(type);
+                plan.CopyPlain(v, copy, map, depth + 1);
+                return copy;
+            };
         }
 
         // Anything else (delegates, services, unmarked classes) is not part of the copy.
-        return null;
+        return Dropped;
+    }
+
+    private static ValueCopier Generic(string method, params Type[] args) =>
+        typeof(ValueCopiers).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(args)
+            .CreateDelegate<ValueCopier>();
+
+    private static object? CopyPlainList<T>(object value, Dictionary<EngineObject, EngineObject> map, int depth) => new List<T>((List<T>)value);
+
+    private static object? CopyList<T>(object value, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        var source = (List<T>)value;
+        var copy = new List<T>(source.Count);
+        foreach (var item in source)
+        {
+            copy.Add((T)Instantiation.CopyValue(item, map, depth + 1)!);
+        }
+
+        return copy;
+    }
+
+    private static object? CopyArray<T>(object value, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        var source = (T[])value;
+        var copy = new T[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            copy[i] = (T)Instantiation.CopyValue(source[i], map, depth + 1)!;
+        }
+
+        return copy;
+    }
+
+    private static object? CopyDictionary<TKey, TValue>(object value, Dictionary<EngineObject, EngineObject> map, int depth)
+        where TKey : notnull
+    {
+        var source = (Dictionary<TKey, TValue>)value;
+        var copy = new Dictionary<TKey, TValue>(source.Count, source.Comparer);
+        foreach (var (k, v) in source)
+        {
+            copy[(TKey)Instantiation.CopyValue(k, map, depth + 1)!] = (TValue)Instantiation.CopyValue(v, map, depth + 1)!;
+        }
+
+        return copy;
     }
 }
 

@@ -63,6 +63,12 @@ public class Pool
         if (ActiveSet.Remove(obj))
         {
             activeList.Remove(obj);
+            if (obj.IsDestroyed)
+            {
+                // Destroyed while handed out: forget it rather than keep a dead copy.
+                return true;
+            }
+
             obj.SetActive(false);
             obj.Transform.SetParent(home);
             inactiveList.Add(obj);

@@ -1,0 +1,116 @@
+namespace Varn.Game.Tests.Foundation;
+
+public sealed class LaunchOptionsTests
+{
+    private static LaunchOptions Parsed(params string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.NotNull(options);
+        return options;
+    }
+
+    [Fact]
+    public void NoArgumentsMeanAWindowedRunWithDefaults()
+    {
+        var o = Parsed();
+
+        Assert.False(o.ShowHelp);
+        Assert.False(o.Headless);
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Seed);
+        Assert.Null(o.Scene);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Screenshot);
+    }
+
+    [Fact]
+    public void EveryOptionIsReadWithItsValue()
+    {
+        var o = Parsed("--data-dir", "/tmp/varn data", "--seed", "-42", "--scene", "Battle", "--headless", "--frames", "600");
+
+        Assert.Equal("/tmp/varn data", o.DataDir);
+        Assert.Equal(-42, o.Seed);
+        Assert.Equal("Battle", o.Scene);
+        Assert.True(o.Headless);
+        Assert.Equal(600, o.Frames);
+        Assert.Null(o.Screenshot);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void AScreenshotRunNamesItsFileAndFrames()
+    {
+        var o = Parsed("--frames", "1", "--screenshot", "shot.png");
+
+        Assert.Equal("shot.png", o.Screenshot);
+        Assert.Equal(1, o.Frames);
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpIsAskedForWithEitherSpelling(string flag)
+    {
+        Assert.True(Parsed("--headless", flag).ShowHelp);
+    }
+
+    [Theory]
+    [InlineData("--seed", "2147483647", 2147483647)]
+    [InlineData("--seed", "-2147483648", -2147483648)]
+    [InlineData("--seed", "0", 0)]
+    [InlineData("--frames", "+5", 5)]
+    public void WholeNumbersAcrossTheirRange(string option, string text, int expected)
+    {
+        var o = Parsed(option, text);
+
+        Assert.Equal(expected, option == "--seed" ? o.Seed : o.Frames);
+    }
+
+    [Fact]
+    public void NumbersReadTheSameWhateverTheCulture()
+    {
+        using var culture = new CommaCultureScope();
+
+        Assert.Equal(1000, Parsed("--frames", "1000").Frames);
+        Assert.Null(LaunchOptions.Parse(new[] { "--frames", "1.000" }, out _));
+    }
+
+    [Theory]
+    [InlineData("unknown option", new[] { "--fast" }, "Unknown option '--fast'. Run with --help to see the options.")]
+    [InlineData("stray word", new[] { "Battle" }, "Unknown option 'Battle'. Run with --help to see the options.")]
+    [InlineData("missing value at the end", new[] { "--scene" }, "Option --scene needs a value.")]
+    [InlineData("option where a value belongs", new[] { "--data-dir", "--headless" }, "Option --data-dir needs a value.")]
+    [InlineData("missing number", new[] { "--seed" }, "Option --seed needs a value.")]
+    [InlineData("missing file", new[] { "--screenshot", "--frames", "5" }, "Option --screenshot needs a value.")]
+    [InlineData("fractional seed", new[] { "--seed", "1.5" }, "Option --seed expects a whole number, got '1.5'.")]
+    [InlineData("seed too large", new[] { "--seed", "2147483648" }, "Option --seed expects a whole number, got '2147483648'.")]
+    [InlineData("seed is a word", new[] { "--seed", "abc" }, "Option --seed expects a whole number, got 'abc'.")]
+    [InlineData("zero frames", new[] { "--frames", "0" }, "Option --frames expects a whole number of at least 1, got '0'.")]
+    [InlineData("negative frames", new[] { "--frames", "-3" }, "Option --frames expects a whole number of at least 1, got '-3'.")]
+    [InlineData("frames is a word", new[] { "--frames", "ten" }, "Option --frames expects a whole number of at least 1, got 'ten'.")]
+    [InlineData("headless screenshot", new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be combined with --headless.")]
+    [InlineData("screenshot then headless", new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs a window; it cannot be combined with --headless.")]
+    [InlineData("error after good options", new[] { "--headless", "--frames", "10", "--bogus" }, "Unknown option '--bogus'. Run with --help to see the options.")]
+    public void BadCommandLinesAreRefusedWithAClearMessage(string scenario, string[] args, string message)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+
+        Assert.True(options is null, scenario + ": parsed although it should not");
+        Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--data-dir")]
+    [InlineData("--seed")]
+    [InlineData("--scene")]
+    [InlineData("--headless")]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    public void TheUsageTextListsEveryOption(string option)
+    {
+        Assert.Contains("  " + option + " ", LaunchOptions.Usage, StringComparison.Ordinal);
+    }
+}
