@@ -243,6 +243,20 @@ public sealed class ObjectPoolManagerTests : EngineTestBase
         Assert.DoesNotContain(doomed, pool.inactiveList);
     }
 
+    [Fact]
+    public void ACopyDestroyedWhileHandedOutIsForgottenWhenReturned()
+    {
+        var copy = Spawned(_bullet);
+        var pool = ObjectPoolManager.GetPool(_bullet)!;
+        EngineObject.Destroy(copy);
+        ObjectPoolManager.Unspawn(copy);
+        Host.Step();
+
+        Assert.DoesNotContain(copy, pool.activeList);
+        Assert.DoesNotContain(copy, pool.inactiveList);
+        Assert.DoesNotContain(ObjectPoolManager.GetOPMTransform().Children, t => ReferenceEquals(t, copy.Transform));
+    }
+
     public static TheoryData<string, int, int, int, int, int> PreFills => new()
     {
         // case, handed out before, waiting before, count, waiting after, total after
