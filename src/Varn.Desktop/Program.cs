@@ -59,6 +59,7 @@ public static class Program
         GameStartup.Register();
         Log.Info("Varn " + Application.Version + " starting; data folder " + folder + "; seed " + GameRandom.Seed.ToString(CultureInfo.InvariantCulture));
 
+        GameStartup.LoadDesignData();
         string scene = options.Scene ?? GameStartup.DefaultScene;
         if (!SceneManager.IsRegistered(scene))
         {

@@ -13,7 +13,10 @@ public static class Resources
     private static readonly Dictionary<(string, Type), object> AssetCache = new();
     private static string? _contentRoot;
 
-    public static readonly JsonSerializerOptions JsonOptions = new()
+    private static JsonSerializerOptions? _jsonOptions;
+
+    /// <summary>How data assets are read: fields included, enums by name, comments and trailing commas allowed.</summary>
+    public static JsonSerializerOptions JsonOptions => _jsonOptions ??= new JsonSerializerOptions
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,

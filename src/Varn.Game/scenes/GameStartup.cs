@@ -11,4 +11,20 @@ public static class GameStartup
     {
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
     }
+
+    /// <summary>
+    /// Reads every design table once, so that a missing or damaged table shows in the log at start-up rather
+    /// than in the middle of a battle. Answers the number of records read.
+    /// </summary>
+    public static int LoadDesignData()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var t = Tables.Instance;
+        int records = (t.Tower?.Count ?? 0) + (t.TowerStar?.Count ?? 0) + (t.Skill?.Count ?? 0) + (t.SkillCreep?.Count ?? 0)
+            + (t.Creep?.Count ?? 0) + (t.Effect?.Count ?? 0) + (t.Ability?.Count ?? 0) + (t.Perk?.Count ?? 0)
+            + (t.Pet?.Count ?? 0) + (t.Map?.Count ?? 0) + (t.Config?.Count ?? 0);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Info("Design tables: " + records.ToString(CultureInfo.InvariantCulture) + " records in " + ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
+        return records;
+    }
 }

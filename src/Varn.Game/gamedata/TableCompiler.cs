@@ -1,0 +1,521 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using CsvHelper;
+
+namespace Varn;
+
+/// <summary>A refusal of the table tool: where it is (file, row, column) and what is wrong.</summary>
+public sealed record TableDiagnostic(string File, int? Row, string? Column, string Message)
+{
+    public override string ToString()
+    {
+        string place = File;
+        if (Row is not null)
+        {
+            place += ":" + Row.Value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (Column is not null)
+        {
+            place += " [" + Column + "]";
+        }
+
+        return place + ": " + Message;
+    }
+}
+
+/// <summary>The compiled files, by path under the content folder, and every refusal of the lint.</summary>
+public sealed class TableCompileResult
+{
+    public SortedDictionary<string, byte[]> Outputs { get; } = new(StringComparer.Ordinal);
+
+    public List<TableDiagnostic> Errors { get; } = new();
+
+    public bool IsClean => Errors.Count == 0;
+}
+
+/// <summary>
+/// Compiles the CSV sources under content/tables into the table files under content/Binary/Tables and
+/// lints them. One column per record field, named as the field; enumerations by member name; an empty
+/// cell is zero, false or absent text. content/tables/maps.csv lists the battle maps (name, map id, path
+/// and platform counts) that level rows and wave rows are checked against.
+/// </summary>
+public static partial class TableCompiler
+{
+    public const string SourceFolder = "tables";
+    public const string OutputFolder = "Binary/Tables";
+    public const string MapCatalogueFile = "maps.csv";
+
+    /// <summary>Effect row that perks fall back to when their own effect row is missing.</summary>
+    public const int FallbackPerkEffectId = 53;
+
+    private static readonly Regex WaveTableName = new(@"^Levels/level_(-?\d{4,})$", RegexOptions.CultureInvariant);
+
+    private static readonly Dictionary<string, RecordSchema> Schemas = new(StringComparer.Ordinal)
+    {
+        ["Tower"] = TowerRecord.Schema,
+        ["TowerStar"] = TowerStarRecord.Schema,
+        ["Skill"] = SkillRecord.Schema,
+        ["SkillCreep"] = SkillRecord.Schema,
+        ["Creep"] = CreepRecord.Schema,
+        ["Effect"] = EffectRecord.Schema,
+        ["Ability"] = AbilityRecord.Schema,
+        ["Perk"] = PerkRecord.Schema,
+        ["Pet"] = PetRecord.Schema,
+        ["Map"] = LevelRecord.Schema,
+        ["GameConfig"] = GameConfigRecord.Schema,
+    };
+
+    private static readonly string[] TowerSkillClasses = { "Varn.SkillCannon", "Varn.SkillIce", "Varn.SkillMg", "Varn.SkillPoison", "Varn.SkillThunder" };
+    private static readonly string[] CreepSkillClasses = { "Varn.SCAngry", "Varn.SCBigFoot", "Varn.SCInvisible", "Varn.SCRestoreHp" };
+
+    private enum CellContent
+    {
+        Free,
+        IntList,
+        ResourceIntList,
+        ResourceFloatList,
+        GroupList,
+        Float,
+    }
+
+    /// <summary>What each cell column holds, for the checks of its pieces.</summary>
+    private static readonly Dictionary<(string Table, string Field), CellContent> CellContents = new()
+    {
+        [("Tower", "EffectOnHitId")] = CellContent.IntList,
+        [("Effect", "EffectOnHitId")] = CellContent.IntList,
+        [("Ability", "EffectOnHit")] = CellContent.IntList,
+        [("Ability", "CustomParam1")] = CellContent.Float,
+        [("Ability", "CustomParam2")] = CellContent.Float,
+        [("Ability", "CustomParam3")] = CellContent.Float,
+        [("Pet", "EffectOnHitId")] = CellContent.IntList,
+        [("Creep", "immuneEffectList")] = CellContent.IntList,
+        [("Creep", "CreepSkillIds")] = CellContent.IntList,
+        [("Perk", "PrePerksRequiredList")] = CellContent.IntList,
+        [("Perk", "TowerPIdList")] = CellContent.IntList,
+        [("Perk", "EffectPIdList")] = CellContent.IntList,
+        [("Perk", "CreepPIdList")] = CellContent.IntList,
+        [("Perk", "CostRsc")] = CellContent.ResourceFloatList,
+        [("Perk", "GainList")] = CellContent.ResourceFloatList,
+        [("Map", "ResourceStart")] = CellContent.ResourceIntList,
+        [("Map", "TowersSet")] = CellContent.GroupList,
+        [("Map", "TowersPrebuilt")] = CellContent.GroupList,
+        [("Wave", "RscGain")] = CellContent.ResourceIntList,
+    };
+
+    /// <summary>The output path of a table: "Binary/Tables/" + name + ".bytes".</summary>
+    public static string OutputPathOf(string tableName) => OutputFolder + "/" + tableName + ".bytes";
+
+    /// <summary>Reads, checks and encodes every source; outputs are produced for the tables that parse.</summary>
+    public static TableCompileResult Compile(string contentRoot)
+    {
+        var result = new TableCompileResult();
+        var sourceRoot = Path.Combine(contentRoot, SourceFolder);
+        var tables = new SortedDictionary<string, ParsedTable>(StringComparer.Ordinal);
+        var maps = new Dictionary<string, MapInfo>(StringComparer.Ordinal);
+
+        if (!Directory.Exists(sourceRoot))
+        {
+            result.Errors.Add(new TableDiagnostic(SourceFolder, null, null, "the source folder does not exist"));
+            return result;
+        }
+
+        var files = Directory.GetFiles(sourceRoot, "*.csv", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(sourceRoot, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal);
+        foreach (var relative in files)
+        {
+            string display = SourceFolder + "/" + relative;
+            string name = relative[..^".csv".Length];
+            if (relative == MapCatalogueFile)
+            {
+                ReadMaps(Path.Combine(sourceRoot, relative), display, maps, result.Errors);
+                continue;
+            }
+
+            string kind;
+            RecordSchema schema;
+            if (Schemas.TryGetValue(name, out var known))
+            {
+                kind = name;
+                schema = known;
+            }
+            else if (WaveTableName.IsMatch(name))
+            {
+                kind = "Wave";
+                schema = WaveRecord.Schema;
+            }
+            else
+            {
+                result.Errors.Add(new TableDiagnostic(display, null, null, "not a table: expected one of " + string.Join(", ", Schemas.Keys) + " or Levels/level_NNNN"));
+                continue;
+            }
+
+            var table = ReadTable(Path.Combine(sourceRoot, relative), display, name, kind, schema, result.Errors);
+            if (table is not null)
+            {
+                tables[name] = table;
+                result.Outputs[OutputPathOf(name)] = TableWriter.Encode(schema, table.Rows.Select(r => r.Values));
+            }
+        }
+
+        new Linter(tables, maps, result.Errors).Run();
+        return result;
+    }
+
+    /// <summary>
+    /// Compiles and, when the lint is clean, writes every output and removes table files that no source
+    /// produces. Prints the refusals or a clean summary; returns the process exit code.
+    /// </summary>
+    public static int Run(string contentRoot, TextWriter output)
+    {
+        var result = Compile(contentRoot);
+        if (!result.IsClean)
+        {
+            foreach (var error in result.Errors)
+            {
+                output.WriteLine(error);
+            }
+
+            output.WriteLine(result.Errors.Count.ToString(CultureInfo.InvariantCulture) + " lint error(s); nothing was written");
+            return 1;
+        }
+
+        int written = 0;
+        foreach (var (path, bytes) in result.Outputs)
+        {
+            var file = Path.Combine(contentRoot, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
+            {
+                File.WriteAllBytes(file, bytes);
+                written++;
+            }
+        }
+
+        int removed = 0;
+        var outputRoot = Path.Combine(contentRoot, OutputFolder);
+        foreach (var file in Directory.GetFiles(outputRoot, "*.bytes", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
+            if (!result.Outputs.ContainsKey(relative))
+            {
+                File.Delete(file);
+                removed++;
+            }
+        }
+
+        output.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "clean: {0} tables compiled ({1} rewritten, {2} removed)",
+            result.Outputs.Count,
+            written,
+            removed));
+        return 0;
+    }
+
+    /// <summary>The records of a CSV file, each with the line it starts on; malformed records are refused.</summary>
+    private static List<(int Line, string[] Cells)> ReadCsv(string path, string display, List<TableDiagnostic> errors)
+    {
+        var options = new CsvReaderOptions
+        {
+            HasHeader = false,
+            TrackLineNumbers = true,
+            MalformedData = CsvMalformedDataHandling.Recover,
+            FieldCountMismatch = CsvFieldCountHandling.Allow,
+            FormatProvider = CultureInfo.InvariantCulture,
+            OnMalformedRecord = bad => errors.Add(new TableDiagnostic(display, (int)bad.LineNumber, null, "malformed CSV (" + bad.Reason + "): " + bad.RawRecord.Trim())),
+        };
+        var records = new List<(int, string[])>();
+        using var csv = CsvReader.FromText(File.ReadAllText(path), options);
+        while (csv.Read())
+        {
+            var cells = new string[csv.FieldCount];
+            for (int i = 0; i < cells.Length; i++)
+            {
+                cells[i] = csv.GetString(i);
+            }
+
+            records.Add(((int)csv.LineNumber, cells));
+        }
+
+        return records;
+    }
+
+    private static ParsedTable? ReadTable(string path, string display, string name, string kind, RecordSchema schema, List<TableDiagnostic> errors)
+    {
+        var records = ReadCsv(path, display, errors);
+        if (records.Count == 0)
+        {
+            errors.Add(new TableDiagnostic(display, 1, null, "no header row"));
+            return null;
+        }
+
+        var header = records[0].Cells;
+        int errorsBefore = errors.Count;
+        var columnOfField = new int[schema.Fields.Count];
+        Array.Fill(columnOfField, -1);
+        for (int c = 0; c < header.Length; c++)
+        {
+            var field = schema.Find(header[c]);
+            if (field is null)
+            {
+                errors.Add(new TableDiagnostic(display, 1, header[c], "unknown column; the record has no field of this name"));
+            }
+            else if (columnOfField[field.Number - 1] >= 0)
+            {
+                errors.Add(new TableDiagnostic(display, 1, header[c], "column given twice"));
+            }
+            else
+            {
+                columnOfField[field.Number - 1] = c;
+            }
+        }
+
+        foreach (var field in schema.Fields)
+        {
+            if (columnOfField[field.Number - 1] < 0)
+            {
+                errors.Add(new TableDiagnostic(display, 1, field.Name, "missing column"));
+            }
+        }
+
+        if (errors.Count > errorsBefore)
+        {
+            return null;
+        }
+
+        var table = new ParsedTable(name, kind, display, schema);
+        foreach (var (row, cells) in records.Skip(1))
+        {
+            if (cells.Length != header.Length)
+            {
+                errors.Add(new TableDiagnostic(display, row, null, string.Format(CultureInfo.InvariantCulture, "{0} cells where the header has {1}", cells.Length, header.Length)));
+                continue;
+            }
+
+            var values = new object?[schema.Fields.Count];
+            foreach (var field in schema.Fields)
+            {
+                string cell = cells[columnOfField[field.Number - 1]];
+                values[field.Number - 1] = ParseCell(field, cell, kind, display, row, errors);
+            }
+
+            table.Rows.Add(new ParsedRow(row, values));
+        }
+
+        return table;
+    }
+
+    private static object? ParseCell(TableField field, string cell, string kind, string display, int row, List<TableDiagnostic> errors)
+    {
+        void Refuse(string message) => errors.Add(new TableDiagnostic(display, row, field.Name, message));
+
+        switch (field.Kind)
+        {
+            case TableFieldKind.Int32:
+                return ParseInt(cell, Refuse) ?? 0;
+            case TableFieldKind.Float:
+                return ParseFloat(cell, Refuse) ?? 0f;
+            case TableFieldKind.Bool:
+                switch (cell)
+                {
+                    case "" or "false" or "0":
+                        return false;
+                    case "true" or "1":
+                        return true;
+                    default:
+                        Refuse("expected true or false, found \"" + cell + "\"");
+                        return false;
+                }
+
+            case TableFieldKind.Enum:
+                if (Enum.GetNames(field.EnumType!).Contains(cell, StringComparer.Ordinal))
+                {
+                    return Convert.ToInt32(Enum.Parse(field.EnumType!, cell), CultureInfo.InvariantCulture);
+                }
+
+                Refuse("unknown " + field.EnumType!.Name + " member \"" + cell + "\"");
+                return 0;
+            default:
+                if (cell.Length == 0)
+                {
+                    return field.Kind == TableFieldKind.Text ? null : (object)default(QelValue);
+                }
+
+                // Lists also live in plain text fields (the resource gains of a wave row).
+                CheckCellContent(kind, field.Name, cell, Refuse);
+                return field.Kind == TableFieldKind.Text ? cell : (object)new QelValue(cell);
+        }
+    }
+
+    private static void CheckCellContent(string kind, string fieldName, string cell, Action<string> refuse)
+    {
+        if (!CellContents.TryGetValue((kind, fieldName), out var content))
+        {
+            return;
+        }
+
+        switch (content)
+        {
+            case CellContent.Float:
+                ParseFloat(cell, refuse);
+                break;
+            case CellContent.GroupList:
+                foreach (var piece in cell.Split(';'))
+                {
+                    if (!Enum.GetNames<TowerGroupId>().Contains(piece, StringComparer.Ordinal))
+                    {
+                        refuse("unknown TowerGroupId member \"" + piece + "\"");
+                    }
+                }
+
+                break;
+            default:
+                bool resource = content is CellContent.ResourceIntList or CellContent.ResourceFloatList;
+                foreach (var piece in cell.Split(';'))
+                {
+                    var value = content == CellContent.ResourceFloatList ? ParseFloat(piece, refuse) : ParseInt(piece, refuse);
+                    if (resource && value is -1 or -1f)
+                    {
+                        refuse("-1 inside a resource-indexed list would shift the later resources; write 0");
+                    }
+                }
+
+                break;
+        }
+    }
+
+    private static int? ParseInt(string text, Action<string> refuse)
+    {
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        if (text.Contains(','))
+        {
+            refuse("',' in a number cell: \"" + text + "\"");
+            return null;
+        }
+
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            return value;
+        }
+
+        refuse("unparseable integer \"" + text + "\"");
+        return null;
+    }
+
+    private static float? ParseFloat(string text, Action<string> refuse)
+    {
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        if (text.Contains(','))
+        {
+            refuse("',' in a number cell: \"" + text + "\"");
+            return null;
+        }
+
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
+        {
+            return value;
+        }
+
+        refuse("unparseable number \"" + text + "\"");
+        return null;
+    }
+
+    private static void ReadMaps(string path, string display, Dictionary<string, MapInfo> maps, List<TableDiagnostic> errors)
+    {
+        var records = ReadCsv(path, display, errors);
+        string[] columns = { "PrefabMap", "MapId", "Paths", "Platforms" };
+        var header = records.Count > 0 ? records[0].Cells : Array.Empty<string>();
+        var index = new int[columns.Length];
+        for (int c = 0; c < columns.Length; c++)
+        {
+            index[c] = Array.IndexOf(header, columns[c]);
+            if (index[c] < 0)
+            {
+                errors.Add(new TableDiagnostic(display, 1, columns[c], "missing column"));
+                return;
+            }
+        }
+
+        foreach (var (row, cells) in records.Skip(1))
+        {
+            string Cell(int c) => index[c] < cells.Length ? cells[index[c]] : string.Empty;
+            int? Number(int c) => ParseInt(Cell(c), m => errors.Add(new TableDiagnostic(display, row, columns[c], m)));
+            string name = Cell(0);
+            int? mapId = Number(1);
+            int? paths = Number(2);
+            int? platforms = Number(3);
+            if (name.Length == 0)
+            {
+                errors.Add(new TableDiagnostic(display, row, "PrefabMap", "empty map name"));
+            }
+            else if (!maps.TryAdd(name, new MapInfo(mapId ?? 0, paths ?? 0, platforms ?? 0)))
+            {
+                errors.Add(new TableDiagnostic(display, row, "PrefabMap", "map \"" + name + "\" listed twice"));
+            }
+        }
+    }
+
+    private sealed record MapInfo(int MapId, int Paths, int Platforms);
+
+    private sealed record ParsedRow(int Line, object?[] Values);
+
+    private sealed class ParsedTable
+    {
+        public ParsedTable(string name, string kind, string display, RecordSchema schema)
+        {
+            Name = name;
+            Kind = kind;
+            Display = display;
+            Schema = schema;
+        }
+
+        public string Name { get; }
+
+        public string Kind { get; }
+
+        public string Display { get; }
+
+        public RecordSchema Schema { get; }
+
+        public List<ParsedRow> Rows { get; } = new();
+
+        public object? Value(ParsedRow row, string field) => row.Values[Schema.Find(field)!.Number - 1];
+
+        public int Int(ParsedRow row, string field) => (int)Value(row, field)!;
+
+        public string? Text(ParsedRow row, string field) => Value(row, field) switch
+        {
+            string text => text,
+            QelValue cell => cell.Value,
+            _ => null,
+        };
+
+        /// <summary>The integer pieces of a list cell; pieces that do not parse were refused already.</summary>
+        public IEnumerable<int> Ints(ParsedRow row, string field)
+        {
+            var text = Text(row, field);
+            if (string.IsNullOrEmpty(text))
+            {
+                yield break;
+            }
+
+            foreach (var piece in text.Split(';'))
+            {
+                if (int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+                {
+                    yield return value;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using Varn.Engine;
+
+namespace Varn.Tests.GameData;
+
+/// <summary>
+/// A throw-away content folder with hand-made table files. While it lives, the resource store and the
+/// table holder read from it; disposing it puts back the built content folder.
+/// </summary>
+public sealed class TableFixture : IDisposable
+{
+    public TableFixture()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "varn-tables-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "Binary", "Tables", "Levels"));
+        Resources.ContentRoot = Root;
+        Tables.ResetInstance();
+    }
+
+    public string Root { get; }
+
+    public static string BuiltContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>A row of values in schema order, every field not named left out (zero or absent).</summary>
+    public static object?[] Row(RecordSchema schema, params (string Field, object? Value)[] values)
+    {
+        var row = new object?[schema.Fields.Count];
+        foreach (var (field, value) in values)
+        {
+            var f = schema.Find(field) ?? throw new ArgumentException("no field " + field);
+            row[f.Number - 1] = value switch
+            {
+                Enum member => Convert.ToInt32(member, System.Globalization.CultureInfo.InvariantCulture),
+                _ => value,
+            };
+        }
+
+        return row;
+    }
+
+    /// <summary>Writes the table at an address ("Tables/Tower") from rows.</summary>
+    public void Write(string address, RecordSchema schema, params object?[][] rows) =>
+        WriteBytes(address, TableWriter.Encode(schema, rows));
+
+    public void WriteBytes(string address, byte[] bytes)
+    {
+        var file = Path.Combine(Root, "Binary", address + ".bytes");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+    }
+
+    public void WriteConfig(params (GameConfigEnum Key, string Value)[] rows) =>
+        Write(
+            Tables.GameConfigAddress,
+            GameConfigRecord.Schema,
+            rows.Select(r => Row(GameConfigRecord.Schema, ("ConfigType", r.Key), ("Value", new QelValue(r.Value)))).ToArray());
+
+    public void Dispose()
+    {
+        Resources.ContentRoot = BuiltContent;
+        Tables.ResetInstance();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
