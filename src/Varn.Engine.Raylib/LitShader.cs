@@ -1,22 +1,32 @@
 namespace Varn.Engine.Raylib;
 
-/// <summary>One directional light, a sky/ground ambient and a soft rim, so flat-coloured primitives read as solids.</summary>
+/// <summary>
+/// One directional light, a sky/ground ambient and a soft rim, so flat-coloured primitives read as solids; a
+/// texture multiplied into the colour, with the material's scale and offset; emission added on top; alpha kept
+/// for the transparent pass.
+/// </summary>
 internal static class LitShader
 {
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec3 vertexNormal;
 
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        // scale in xy and offset in zw, applied with v running up as the engine has it
+        uniform vec4 texTransform;
 
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec2 fragTexCoord;
 
         void main()
         {
+            vec2 uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) * texTransform.xy + texTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -27,7 +37,9 @@ internal static class LitShader
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec2 fragTexCoord;
 
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int lit;
@@ -41,10 +53,12 @@ internal static class LitShader
 
         void main()
         {
-            vec3 base = colDiffuse.rgb;
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec3 base = colDiffuse.rgb * texel.rgb;
+            float alpha = colDiffuse.a * texel.a;
             if (lit == 0)
             {
-                finalColor = vec4(base + emission, colDiffuse.a);
+                finalColor = vec4(base + emission, alpha);
                 return;
             }
 
@@ -62,7 +76,7 @@ internal static class LitShader
                 + lightColor * specular
                 + (ambientColor + lightColor) * 0.5 * rim
                 + emission;
-            finalColor = vec4(color, colDiffuse.a);
+            finalColor = vec4(color, alpha);
         }
         """;
 }

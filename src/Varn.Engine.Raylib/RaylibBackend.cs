@@ -17,6 +17,7 @@ public sealed class RaylibBackend : IHostBackend
 
     private readonly WorldPainter _world;
     private readonly TextPainter _text;
+    private readonly UiPainter _ui;
     private readonly List<Overlay> _overlays = new();
     private readonly System.Text.StringBuilder _typed = new();
     private int _targetFps;
@@ -61,9 +62,11 @@ public sealed class RaylibBackend : IHostBackend
         SetExitKey(KeyboardKey.Null);
         _targetFps = Application.TargetFrameRate;
         SetTargetFPS(_targetFps);
+        RaylibAudio.Start();
 
         _world = new WorldPainter();
         _text = new TextPainter(options.FontPath ?? Path.Combine(Resources.ContentRoot, "fonts", "DejaVuSans.ttf"));
+        _ui = new UiPainter(Path.Combine(Resources.ContentRoot, "fonts"));
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window {Width}x{Height} open, {GlName(Rlgl.GetVersion())}"));
     }
 
@@ -242,6 +245,8 @@ public sealed class RaylibBackend : IHostBackend
             _frameOpen = false;
         }
 
+        RaylibAudio.Stop();
+        _ui.Dispose();
         _text.Dispose();
         _world.Dispose();
         CloseWindow();
@@ -259,6 +264,7 @@ public sealed class RaylibBackend : IHostBackend
         }
 
         DrawOverlays(camera);
+        _ui.Draw(Width, Height);
     }
 
     private void DrawOverlays(Camera? camera)
@@ -294,6 +300,9 @@ public sealed class RaylibBackend : IHostBackend
 
                     break;
                 case ScreenText text:
+                    // a soft dark copy underneath keeps light text readable over a busy world
+                    float drop = MathF.Max(1f, text.Size / 18f);
+                    _text.Draw(text.Text, text.Position + new Vector2(drop, drop), text.Size, EngineColor.Black.WithAlpha(text.Color.A * 0.6f), text.Centered);
                     _text.Draw(text.Text, text.Position, text.Size, text.Color, text.Centered);
                     break;
             }

@@ -32,6 +32,9 @@ internal static class RaylibSpace
     /// <summary>Whether a model matrix mirrors its mesh, turning its triangles' winding over.</summary>
     public static bool Mirrors(Matrix4x4 localToWorld) => localToWorld.GetDeterminant() < 0f;
 
+    /// <summary>Engine texture coordinates run v up from the bottom of a picture; raylib's run down from its top row.</summary>
+    public static Vector2 TexCoord(Vector2 engine) => new(engine.X, 1f - engine.Y);
+
     /// <summary>Engine screen points have their origin at the bottom left, raylib's at the top left.</summary>
     public static Vector2 Screen(Vector2 engine, float height) => new(engine.X, height - engine.Y);
 

@@ -1,24 +1,29 @@
 using static Raylib_cs.Raylib;
 using Varn.Engine.Rendering;
-using EngineMaterial = Varn.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Varn.Engine.Raylib;
 
-/// <summary>Draws the world's mesh renderers through a camera with the lit shader.</summary>
+/// <summary>
+/// Submits a camera's render list: meshes through the lit shader, then sprites, particles, lines and bolts as
+/// textured quads, opaque first and the transparent rest back to front with depth writes off.
+/// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
     // rlgl's face-culling modes
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private static readonly EngineMaterial Fallback = new("Default", EngineColor.White);
+    // quads per batch run, well inside rlgl's default batch
+    private const int QuadsPerRun = 1024;
+
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
-    private readonly Mesh[] _meshes = new Mesh[5];
+    private readonly RlMesh[] _meshes = new RlMesh[5];
     private readonly Matrix4x4[] _fits = new Matrix4x4[5];
-    private readonly List<Entry> _opaque = new();
-    private readonly List<Entry> _transparent = new();
+    private readonly RenderList _list = new();
+    private readonly MeshUploads _uploads = new();
     private readonly Shader _shader;
     private readonly bool _shaded;
     private readonly int _locEmission;
@@ -27,7 +32,11 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly int _locLightColor;
     private readonly int _locAmbient;
     private readonly int _locViewPoint;
+    private readonly int _locTexTransform;
     private RlMaterial _material;
+    private BlendMode _blend = BlendMode.Alpha;
+    private int _cull = CullBack;
+    private bool _quadMode;
 
     public WorldPainter()
     {
@@ -52,6 +61,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             _locLightColor = GetShaderLocation(_shader, "lightColor");
             _locAmbient = GetShaderLocation(_shader, "ambientColor");
             _locViewPoint = GetShaderLocation(_shader, "viewPoint");
+            _locTexTransform = GetShaderLocation(_shader, "texTransform");
         }
         else
         {
@@ -61,8 +71,8 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     public void Draw(Camera camera)
     {
-        Collect(camera);
-        if (_opaque.Count == 0 && _transparent.Count == 0)
+        _list.Build(camera);
+        if (_list.Items.Length == 0)
         {
             return;
         }
@@ -78,24 +88,28 @@ internal sealed unsafe class WorldPainter : IDisposable
         try
         {
             SetLight(camera);
-            foreach (var entry in _opaque)
+            foreach (int index in _list.Opaque)
             {
-                DrawOne(entry.Renderer);
+                Submit(_list[index]);
             }
 
-            if (_transparent.Count > 0)
+            if (_list.Transparent.Length > 0)
             {
+                Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
-                foreach (var entry in _transparent)
+                foreach (int index in _list.Transparent)
                 {
-                    DrawOne(entry.Renderer);
+                    Submit(_list[index]);
                 }
             }
         }
         finally
         {
+            SetBlend(BlendMode.Alpha);
+            QuadMode(false);
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
-            Rlgl.SetCullFace(CullBack);
+            SetCull(CullBack);
 
             // also flushes, restores the 2D matrices and turns depth testing off
             EndMode3D();
@@ -109,41 +123,59 @@ internal sealed unsafe class WorldPainter : IDisposable
             UnloadMesh(mesh);
         }
 
+        _uploads.Dispose();
+
+        // the material must not unload a sprite's texture along with itself
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = SpriteTextures.White;
+
         // unloads the shader with it
         UnloadMaterial(_material);
+        SpriteTextures.UnloadAll();
     }
 
-    private void Add(PrimitiveShape shape, Mesh mesh, Matrix4x4 fit)
+    private void Add(PrimitiveShape shape, RlMesh mesh, Matrix4x4 fit)
     {
         _meshes[(int)shape] = mesh;
         _fits[(int)shape] = fit;
     }
 
-    private void Collect(Camera camera)
+    private void Submit(in DrawItem item)
     {
-        _opaque.Clear();
-        _transparent.Clear();
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
-        int sequence = 0;
-        foreach (var renderer in Renderer.Active)
+        SetBlend(item.Mode == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (item.Kind == DrawKind.Mesh)
         {
-            if (renderer is not MeshRenderer mesh || !mesh.IsActiveAndEnabled)
-            {
-                continue;
-            }
+            QuadMode(false);
+            DrawMeshItem(item);
+        }
+        else
+        {
+            QuadMode(true);
+            DrawQuads(item);
+        }
+    }
 
-            var material = mesh.SharedMaterial ?? Fallback;
-            float depth = Vector3.Dot(mesh.Transform.Position - eye, forward);
-            var entry = new Entry(mesh, mesh.SortingOrder, sequence++, depth);
-            (material.Color.A < 0.999f ? _transparent : _opaque).Add(entry);
+    /// <summary>
+    /// Quads wait in rlgl's batch while meshes draw at once, so the batch is flushed whenever the kind changes,
+    /// which also keeps each kind's culling state in force until its triangles are drawn.
+    /// </summary>
+    private void QuadMode(bool quads)
+    {
+        if (quads == _quadMode)
+        {
+            return;
         }
 
-        _opaque.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
-        _transparent.Sort(static (a, b) =>
-            a.Order != b.Order ? a.Order.CompareTo(b.Order)
-            : a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth)
-            : a.Sequence.CompareTo(b.Sequence));
+        Rlgl.DrawRenderBatchActive();
+        if (quads)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        _quadMode = quads;
     }
 
     private void SetLight(Camera camera)
@@ -167,32 +199,106 @@ internal sealed unsafe class WorldPainter : IDisposable
         SetShaderValue(_shader, _locViewPoint, viewPoint, ShaderUniformDataType.Vec4);
     }
 
-    private void DrawOne(MeshRenderer renderer)
+    private void DrawMeshItem(in DrawItem item)
     {
-        var material = renderer.SharedMaterial ?? Fallback;
-        int shape = (int)renderer.Shape;
-        if ((uint)shape >= (uint)_meshes.Length)
+        RlMesh mesh;
+        Matrix4x4 fit;
+        if (item.Mesh is { } asset)
         {
-            return;
+            if (_uploads.Get(asset) is not { } uploaded)
+            {
+                return;
+            }
+
+            mesh = uploaded;
+            fit = Matrix4x4.Identity;
+        }
+        else
+        {
+            int shape = (int)item.Shape;
+            if ((uint)shape >= (uint)_meshes.Length)
+            {
+                return;
+            }
+
+            mesh = _meshes[shape];
+            fit = _fits[shape];
         }
 
-        var color = material.Color;
+        var color = item.Color;
         if (_shaded)
         {
-            SetShaderValue(_shader, _locLit, material.Lit ? 1 : 0, ShaderUniformDataType.Int);
-            SetShaderValue(_shader, _locEmission, RaylibSpace.Rgb(material.Emission), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locLit, item.Lit ? 1 : 0, ShaderUniformDataType.Int);
+            SetShaderValue(_shader, _locEmission, RaylibSpace.Rgb(item.Emission), ShaderUniformDataType.Vec3);
+            SetShaderValue(_shader, _locTexTransform, item.TextureTransform, ShaderUniformDataType.Vec4);
         }
-        else if (!material.Lit)
+        else if (!item.Lit)
         {
-            var e = material.Emission;
+            var e = item.Emission;
             color = new EngineColor(color.R + e.R, color.G + e.G, color.B + e.B, color.A);
         }
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
-        var world = renderer.Transform.LocalToWorldMatrix;
-        Rlgl.SetCullFace(RaylibSpace.Mirrors(world) ? CullFront : CullBack);
-        DrawMesh(_meshes[shape], _material, RaylibSpace.Model(world, _fits[shape]));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = SpriteTextures.Get(item.Texture);
+        SetCull(RaylibSpace.Mirrors(item.World) ? CullFront : CullBack);
+        DrawMesh(mesh, _material, RaylibSpace.Model(item.World, fit));
     }
 
-    private readonly record struct Entry(MeshRenderer Renderer, int Order, int Sequence, float Depth);
+    private void DrawQuads(in DrawItem item)
+    {
+        var vertices = _list.Vertices.Slice(item.FirstVertex, item.VertexCount);
+        if (vertices.Length == 0)
+        {
+            return;
+        }
+
+        var texture = SpriteTextures.Get(item.Texture);
+        var tt = item.TextureTransform;
+        bool transformed = tt != new Vector4(1f, 1f, 0f, 0f);
+        Rlgl.SetTexture(texture.Id);
+        for (int start = 0; start < vertices.Length; start += QuadsPerRun * 4)
+        {
+            int count = Math.Min(QuadsPerRun * 4, vertices.Length - start);
+            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = start; i < start + count; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                var uv = transformed ? new Vector2((v.Uv.X * tt.X) + tt.Z, (v.Uv.Y * tt.Y) + tt.W) : v.Uv;
+                var c = v.Color;
+                Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+                Rlgl.Vertex3f(v.Position.X, v.Position.Y, -v.Position.Z);
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
+        if (mode == _blend)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(mode);
+        _blend = mode;
+    }
+
+    private void SetCull(int mode)
+    {
+        if (mode == _cull)
+        {
+            return;
+        }
+
+        Rlgl.SetCullFace(mode);
+        _cull = mode;
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((v * 255f) + 0.5f, 0f, 255f);
 }

@@ -52,20 +52,37 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> AllCameras => All;
 
-    public float Aspect => Screen.Height <= 0 ? 1f : (float)Screen.Width / Screen.Height;
+    public float Aspect => Screen.Width <= 0 || Screen.Height <= 0 ? 1f : (float)Screen.Width / Screen.Height;
 
     public Matrix4x4 ViewMatrix => Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var v) ? v : Matrix4x4.Identity;
 
-    public Matrix4x4 ProjectionMatrix => Orthographic
-        ? Matrix4x4.CreateOrthographicLeftHanded(OrthographicSize * 2f * Aspect, OrthographicSize * 2f, NearClipPlane, FarClipPlane)
-        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathEx.Deg2Rad, Aspect, NearClipPlane, FarClipPlane);
+    /// <summary>Depth in [0, 1] from the near to the far plane. Settings the maths cannot take are held to the nearest that it can.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float near = MathF.Max(NearClipPlane, 1e-4f);
+            float far = MathF.Max(FarClipPlane, near + 1e-3f);
+            if (Orthographic)
+            {
+                float size = MathF.Max(MathF.Abs(OrthographicSize), 1e-6f);
+                return Matrix4x4.CreateOrthographicLeftHanded(size * 2f * Aspect, size * 2f, near, far);
+            }
+
+            float fov = Math.Clamp(FieldOfView, 0.01f, 179f);
+            return Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov * MathEx.Deg2Rad, Aspect, near, far);
+        }
+    }
+
+    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+        var view = ViewMatrix;
+        var clip = Vector4.Transform(new Vector4(world, 1f), view * ProjectionMatrix);
         float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
         var ndc = new Vector3(clip.X / w, clip.Y / w, clip.Z / w);
-        float depth = Vector3.Transform(world, ViewMatrix).Z;
+        float depth = Vector3.Transform(world, view).Z;
         return new Vector3((ndc.X + 1f) * 0.5f, (ndc.Y + 1f) * 0.5f, depth);
     }
 
@@ -87,15 +104,21 @@ public sealed class Camera : Behaviour
         return ray.Origin + (ray.Direction * ((viewport.Z - NearClipPlane) / MathF.Max(cos, 1e-6f)));
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z));
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
-    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z);
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / ScreenWidth, screen.Y / ScreenHeight, screen.Z);
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * Screen.Width, viewport.Y * Screen.Height, viewport.Z);
 
     /// <summary>The ray from the near plane through a screen point.</summary>
-    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, 0));
+    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(new Vector3(screen.X / ScreenWidth, screen.Y / ScreenHeight, 0));
+
+    /// <summary>The ray from the near plane through a screen point; its z is not used.</summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    private static float ScreenWidth => Screen.Width > 0 ? Screen.Width : 1f;
+
+    private static float ScreenHeight => Screen.Height > 0 ? Screen.Height : 1f;
 
     public Ray ViewportPointToRay(Vector3 viewport)
     {

@@ -10,6 +10,9 @@ public static class GameStartup
     public static void Register()
     {
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
+        SceneManager.Register(UIGalleryScene.Name, UIGalleryScene.Build);
+        SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
+        SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
     }
 
     /// <summary>

@@ -1,0 +1,410 @@
+using Varn.Engine;
+
+namespace Varn;
+
+/// <summary>What the upgrade screen offers for a tower.</summary>
+public enum UpgradeType
+{
+    Level = 0,
+    Star = 1,
+    LockLevel = 2,
+    Unlock = 3,
+}
+
+/// <summary>One player tower: unlocked or not, and its level. A new tower is locked at level 1.</summary>
+[Serializable]
+public class TowerData
+{
+    public ItemID id;
+    internal bool _unlocked;
+    internal int _level = 1;
+
+    public TowerData(ItemID id)
+    {
+        this.id = id;
+    }
+
+    /// <summary>Setting true announces the unlock every time, also for a tower unlocked already. Does not save.</summary>
+    public bool unlocked
+    {
+        get => _unlocked;
+        set
+        {
+            _unlocked = value;
+            if (value)
+            {
+                Manager?.OnUnlockTower.Invoke(id);
+            }
+        }
+    }
+
+    /// <summary>Every write counts as one upgrade and is announced. Does not save; the caller saves the towers.</summary>
+    public int level
+    {
+        get => _level;
+        set
+        {
+            _level = value;
+            MissionManager.Achieve(MissionID.Upgrade_Tower, 1);
+            Manager?.OnUpgradeTower.Invoke(id);
+        }
+    }
+
+    /// <summary>The first level cap at or above the tower's level; 0 when the tower has passed every cap.</summary>
+    public int lockLevel
+    {
+        get
+        {
+            int i = CapIndex(out var row);
+            return i >= 0 ? row!.towerUpgradeLevel[i] : 0;
+        }
+    }
+
+    /// <summary>The campaign level that must be passed before the tower rises above <see cref="lockLevel"/>.</summary>
+    public int requireMapLevel
+    {
+        get
+        {
+            int i = CapIndex(out var row);
+            return i >= 0 && i < row!.mapLevel.Count ? row.mapLevel[i] : 0;
+        }
+    }
+
+    /// <summary>The tower stands on a cap whose campaign level has not been passed yet.</summary>
+    public bool IsMapGated => level >= lockLevel && HighestLevel <= requireMapLevel;
+
+    public bool CanUpgradeLevel
+    {
+        get
+        {
+            if (!unlocked || IsMapGated)
+            {
+                return false;
+            }
+
+            return Coins >= Formula.GetLevelUpCoin(id, level) && level < LevelMax;
+        }
+    }
+
+    public bool CanUpgradeStar
+    {
+        get
+        {
+            if (!unlocked || IsMapGated)
+            {
+                return false;
+            }
+
+            var inventory = Inventory;
+            int cards = inventory is null ? 0 : inventory[id + (int)ItemID.Part_Offset];
+            return level >= LevelMax && cards >= TowerStarTable.GetCostCard(level) && Coins >= Formula.GetLevelUpCoin(id, level);
+        }
+    }
+
+    public UpgradeType upgradeType
+    {
+        get
+        {
+            if (!unlocked)
+            {
+                return UpgradeType.Unlock;
+            }
+
+            if (IsMapGated)
+            {
+                return UpgradeType.LockLevel;
+            }
+
+            return level >= LevelMax ? UpgradeType.Star : UpgradeType.Level;
+        }
+    }
+
+    /// <summary><c>LevelMax</c> of the current star row; the level itself when the tower has no row.</summary>
+    private int LevelMax => Tables.Instance.TowerStar?.GetMaxLevel(id, level) ?? level;
+
+    private static TowerDataManager? Manager => UserData.Instance?.towerDataManager;
+
+    private static ItemManager? Inventory => UserData.Instance?.itemManager;
+
+    private static int Coins => Inventory is { } inventory ? inventory[ItemID.Coin] : 0;
+
+    private static int HighestLevel => UserData.Instance?.levelDataManager?.highestLevel ?? 0;
+
+    private int CapIndex(out TowerUpgradeLevel? row)
+    {
+        row = Manager?.towerUpgradeLevelData?.GetTowerUpgradeLevel(id);
+        if (row is null)
+        {
+            return -1;
+        }
+
+        int current = level;
+        for (int i = 0; i < row.towerUpgradeLevel.Count; i++)
+        {
+            if (row.towerUpgradeLevel[i] >= current)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public override string ToString() => id + (unlocked ? " unlocked" : " locked") + " level " + level.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The player's towers of one group, in table order, and the one the battle builds for the group.</summary>
+[Serializable]
+public class TowerGroupData
+{
+    public TowerGroupId groupId;
+    public List<TowerData> towers = new();
+    internal ItemID _usingTowerId = ItemID.None;
+
+    /// <summary>
+    /// The tower in use. While none is chosen, reading picks the group's first unlocked tower and saves the
+    /// towers at once; a group without an unlocked tower answers <see cref="ItemID.None"/>.
+    /// </summary>
+    public ItemID usingTowerId
+    {
+        get
+        {
+            if (_usingTowerId == ItemID.None)
+            {
+                var first = towers.FirstOrDefault(t => t.unlocked);
+                if (first is not null)
+                {
+                    _usingTowerId = first.id;
+                    UserData.Instance?.towerDataManager?.Save();
+                }
+            }
+
+            return _usingTowerId;
+        }
+
+        set
+        {
+            _usingTowerId = value;
+            if (value != ItemID.None)
+            {
+                UserData.Instance?.towerDataManager?.OnChangeActiveTower.Invoke(value);
+            }
+        }
+    }
+}
+
+/// <summary>One tower's level caps, each with the campaign level to pass before the tower may rise above it.</summary>
+[Serializable]
+public class TowerUpgradeLevel
+{
+    public ItemID id;
+    public List<int> towerUpgradeLevel = new();
+    public List<int> mapLevel = new();
+}
+
+/// <summary>The authored level caps of every tower (content/DB/TowerUpgradeLevelData.json).</summary>
+public class TowerUpgradeLevelData : DataAsset
+{
+    public const string AssetPath = "DB/TowerUpgradeLevelData";
+
+    public List<TowerUpgradeLevel> towerUpgradeLevels = new();
+
+    public TowerUpgradeLevel? GetTowerUpgradeLevel(ItemID towerId) => towerUpgradeLevels.FirstOrDefault(r => r.id == towerId);
+}
+
+/// <summary>The towers a new player starts with (content/Managers/TowerDataManager.json).</summary>
+public class TowerDataManagerSettings : DataAsset
+{
+    public const string AssetPath = "Managers/TowerDataManager";
+
+    public List<ItemID> defaultTowerIds = new();
+}
+
+/// <summary>
+/// The player's tower collection: one record per tower of the tower table, grouped by tower group, each with
+/// its unlocked flag and level, and one tower in use per group.
+/// </summary>
+public class TowerDataManager : Behaviour
+{
+    public const string TowerDataPath = "TowerDataPath";
+
+    public List<ItemID> defaultTowerIds = new();
+    public List<TowerGroupData>? towerGroups;
+    public TowerUpgradeLevelData? towerUpgradeLevelData;
+
+    public ChangeTowerEvent OnChangeActiveTower = new();
+    public ChangeTowerEvent OnUpgradeTower = new();
+    public ChangeTowerEvent OnUnlockTower = new();
+
+    private Action<ItemID>? _unlockCallback;
+
+    public void Load()
+    {
+        towerGroups = DataPersistent.ReadDataExist<List<TowerGroupData>>(TowerDataPath, true);
+        InitTowers();
+
+        // Loading again (a restore, a cleared profile) must not add the callback a second time.
+        _unlockCallback ??= OnUnlockTowerCallback;
+        OnUnlockTower.RemoveListener(_unlockCallback);
+        OnUnlockTower.AddListener(_unlockCallback);
+    }
+
+    /// <summary>Takes a collection as it is and completes it from the tower table.</summary>
+    public void Load(List<TowerGroupData> groups)
+    {
+        towerGroups = groups;
+        InitTowers();
+    }
+
+    /// <summary>Adds every tower of the tower table the collection lacks; saves once when it added any.</summary>
+    public void InitTowers()
+    {
+        towerGroups ??= new List<TowerGroupData>();
+        var table = Tables.Instance.Tower;
+        if (table is null)
+        {
+            return;
+        }
+
+        bool added = false;
+        foreach (var record in table)
+        {
+            if (towerGroups.Any(g => g.towers.Any(t => t.id == record.Id)))
+            {
+                continue;
+            }
+
+            var tower = new TowerData(record.Id);
+            if (defaultTowerIds.Contains(record.Id))
+            {
+                tower.unlocked = true;
+                if (UserData.Instance?.itemManager is { } inventory)
+                {
+                    inventory[record.Id] = 1;
+                    inventory.Save();
+                }
+            }
+
+            var group = GetTowerGroupDataById(record.groupId);
+            if (group is null)
+            {
+                group = new TowerGroupData { groupId = record.groupId };
+                towerGroups.Add(group);
+            }
+
+            group.towers.Add(tower);
+            added = true;
+        }
+
+        if (added)
+        {
+            Save();
+        }
+    }
+
+    public void Save()
+    {
+        if (towerGroups is not null)
+        {
+            DataPersistent.SaveData(TowerDataPath, towerGroups, true);
+        }
+    }
+
+    public void Clear() => DataPersistent.ClearData(TowerDataPath, true);
+
+    /// <summary>A group that has no tower in use yet takes the tower just unlocked.</summary>
+    public void OnUnlockTowerCallback(ItemID towerId) => _ = GetTowerGroupDataByTowerId(towerId)?.usingTowerId;
+
+    public TowerGroupData? GetTowerGroupDataByTowerId(ItemID towerId) =>
+        towerGroups?.FirstOrDefault(g => g.towers.Any(t => t.id == towerId));
+
+    public TowerGroupData? GetTowerGroupDataById(TowerGroupId groupId) =>
+        towerGroups?.FirstOrDefault(g => g.groupId == groupId);
+
+    public TowerData? GetTowerDataById(ItemID towerId)
+    {
+        if (towerGroups is null)
+        {
+            return null;
+        }
+
+        foreach (var group in towerGroups)
+        {
+            foreach (var tower in group.towers)
+            {
+                if (tower.id == towerId)
+                {
+                    return tower;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A new list of the unlocked towers, group by group in list order.</summary>
+    public List<TowerData> GetUnlockedTowerDatas() =>
+        towerGroups?.SelectMany(g => g.towers).Where(t => t.unlocked).ToList() ?? new List<TowerData>();
+
+    public List<TowerData> GetUnlockedTowerDatasOfGroup(TowerGroupId groupId) =>
+        GetTowerGroupDataById(groupId)?.towers.Where(t => t.unlocked).ToList() ?? new List<TowerData>();
+
+    /// <summary>The template id of the group's tower in use (which may choose one and save); -1 for none.</summary>
+    public int GetUsingTowerPrefabId(TowerGroupId groupId)
+    {
+        var usingId = GetTowerGroupDataById(groupId)?.usingTowerId ?? ItemID.None;
+        return Tables.Instance.Tower?.GetPrefabIdOfItem(usingId) ?? -1;
+    }
+
+    /// <summary>Unlocks the tower, sets its own inventory item to 1 and saves the inventory and the towers.</summary>
+    public void UnlockTower(ItemID towerId)
+    {
+        var tower = GetTowerDataById(towerId);
+        if (tower is null)
+        {
+            return;
+        }
+
+        tower.unlocked = true;
+        if (UserData.Instance?.itemManager is { } inventory)
+        {
+            inventory[towerId] = 1;
+            inventory.Save();
+        }
+
+        Save();
+    }
+
+    /// <summary>Adds one card of every tower, which unlocks each through the inventory's card rule.</summary>
+    public void UnlockAllTowers()
+    {
+        var inventory = UserData.Instance?.itemManager;
+        if (inventory is null)
+        {
+            return;
+        }
+
+        foreach (var card in ItemType.allParts())
+        {
+            inventory[card] = inventory[card] + 1;
+        }
+
+        inventory.Save();
+        Save();
+    }
+
+    /// <summary>The highest level over all towers, locked ones included; 0 for an empty collection.</summary>
+    public int GetHighestLevel()
+    {
+        int? highest = null;
+        if (towerGroups is not null)
+        {
+            foreach (var tower in towerGroups.SelectMany(g => g.towers))
+            {
+                highest = Math.Max(highest ?? int.MinValue, tower.level);
+            }
+        }
+
+        return highest ?? 0;
+    }
+}

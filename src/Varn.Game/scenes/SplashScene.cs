@@ -1,0 +1,53 @@
+using Varn.Engine;
+using Varn.Engine.Rendering;
+
+namespace Varn;
+
+/// <summary>
+/// The start-up scene: loads the player profile on the object that outlives scene changes, and says so on
+/// screen.
+/// </summary>
+public class SplashScene : Behaviour
+{
+    /// <summary>The name the scene is registered and loaded under.</summary>
+    public const string SceneId = "SplashScene";
+
+    public ScreenText? status;
+
+    public static void Build(Scene scene)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.09f, 0.10f, 0.14f);
+
+        var title = new GameObject("Title").AddComponent<ScreenText>();
+        title.Text = "Varn";
+        title.Size = 64f;
+        title.Position = new Vector2(40f, 28f);
+        title.Color = new Color(0.96f, 0.93f, 0.85f);
+
+        var status = new GameObject("Status").AddComponent<ScreenText>();
+        status.Text = "Loading the profile...";
+        status.Size = 24f;
+        status.Position = new Vector2(42f, 104f);
+        status.Color = new Color(0.80f, 0.82f, 0.86f);
+
+        var root = new GameObject(SceneId).AddComponent<SplashScene>();
+        root.status = status;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var userData = UserData.HasInstance ? UserData.Instance : UserData.CreateProfileObject();
+        userData.Init();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Info("Profile loaded in " + ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
+        if (status is not null)
+        {
+            int level = userData.levelDataManager.highestLevel + 1;
+            status.Text = "Profile ready - campaign level " + level.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using Varn.Engine;
+using Varn.Engine.Hosting;
+using Varn.Engine.Storage;
+using Varn.Engine.UI;
+
+namespace Varn.Game.Tests.Ui;
+
+/// <summary>
+/// A fresh world with a 1366 x 768 window and a sprite catalogue whose names resolve to plain sprites of the
+/// same name, so a test can tell which picture a widget was given.
+/// </summary>
+public abstract class UiGameTest : IDisposable
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    protected UiGameTest()
+    {
+        Log.ConsoleEnabled = false;
+        DataDir = Directory.CreateTempSubdirectory("varn-ui-").FullName;
+        PersistentData.Reset(DataDir);
+        EngineLoop.Initialize(clearRegistrations: true);
+        Host = new HeadlessHost(width: 1366, height: 768);
+        Input.Scripted.Clear();
+        SpriteManager.SpriteResolver = name => SpriteNamed(name);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected string DataDir { get; }
+
+    protected Canvas NewCanvas() => new GameObject("Canvas").AddComponent<Canvas>();
+
+    protected static T Widget<T>(Component parent, string name)
+        where T : Component, new() => RectTransform.Create(name, parent.Transform).GameObject.AddComponent<T>();
+
+    protected Sprite SpriteNamed(string name)
+    {
+        if (!_sprites.TryGetValue(name, out var sprite))
+        {
+            sprite = new Sprite(name, 1, 1);
+            _sprites[name] = sprite;
+        }
+
+        return sprite;
+    }
+
+    public virtual void Dispose()
+    {
+        SpriteManager.SpriteResolver = null;
+        EngineLoop.Initialize(clearRegistrations: true);
+        PersistentData.Reset();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
