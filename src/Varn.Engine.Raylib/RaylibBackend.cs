@@ -66,7 +66,7 @@ public sealed class RaylibBackend : IHostBackend
 
         _world = new WorldPainter();
         _text = new TextPainter(options.FontPath ?? Path.Combine(Resources.ContentRoot, "fonts", "DejaVuSans.ttf"));
-        _ui = new UiPainter(Path.Combine(Resources.ContentRoot, "fonts"));
+        _ui = new UiPainter(Path.Combine(Resources.ContentRoot, "fonts"), options.NativeLogLevel);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window {Width}x{Height} open, {GlName(Rlgl.GetVersion())}"));
     }
 

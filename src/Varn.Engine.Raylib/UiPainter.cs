@@ -17,10 +17,10 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly FontFace _bold;
     private readonly RaylibFontMetrics _metrics;
 
-    public UiPainter(string fontFolder)
+    public UiPainter(string fontFolder, TraceLogLevel logLevel)
     {
-        _regular = new FontFace(Path.Combine(fontFolder, "DejaVuSans.ttf"));
-        _bold = new FontFace(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"));
+        _regular = new FontFace(Path.Combine(fontFolder, "DejaVuSans.ttf"), logLevel);
+        _bold = new FontFace(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"), logLevel);
         _metrics = new RaylibFontMetrics(_regular, _bold);
         FontMetrics.Current = _metrics;
     }
@@ -268,17 +268,21 @@ internal sealed unsafe class UiPainter : IDisposable
         private static readonly int[] Sizes = { 14, 18, 24, 32, 42, 56, 72, 96 };
         private readonly Atlas?[] _atlases = new Atlas?[Sizes.Length];
         private readonly bool _exists;
+        private readonly TraceLogLevel _logLevel;
         private Atlas? _builtIn;
         private bool _warned;
 
-        public FontFace(string path)
+        public FontFace(string path, TraceLogLevel logLevel)
         {
             Path = path;
+            _logLevel = logLevel;
             _exists = File.Exists(path);
             AscentRatio = TrueTypeHeader.AscentRatio(path) ?? 0.8f;
         }
 
         public string Path { get; }
+
+        public TraceLogLevel LogLevel => _logLevel;
 
         /// <summary>Ascent over the line box (ascent plus descent), from the font's header.</summary>
         public float AscentRatio { get; }
@@ -315,8 +319,11 @@ internal sealed unsafe class UiPainter : IDisposable
         {
             if (_exists)
             {
+                // raylib warns of every accented capital taller than the size it rasterises at; they draw fine
                 var codepoints = TextPainter.Codepoints();
+                SetTraceLogLevel(TraceLogLevel.Error);
                 var font = LoadFontEx(Path, size, codepoints, codepoints.Length);
+                SetTraceLogLevel(_logLevel);
                 if (IsFontValid(font) && font.Texture.Id != GetFontDefault().Texture.Id)
                 {
                     SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -346,8 +353,10 @@ internal sealed unsafe class RaylibFontMetrics : IFontMetrics
 
     public RaylibFontMetrics(UiPainter.FontFace regular, UiPainter.FontFace bold)
     {
+        SetTraceLogLevel(TraceLogLevel.Error);
         _regular = Widths(regular.Path);
         _bold = Widths(bold.Path);
+        SetTraceLogLevel(regular.LogLevel);
         _ascent = regular.AscentRatio;
     }
 

@@ -231,7 +231,12 @@ public sealed class RectTransform : Component
 
     /// <summary>Stretches over the parent with the given margins.</summary>
     public void Stretch(float left = 0f, float right = 0f, float top = 0f, float bottom = 0f) =>
-        Set(Vector2.Zero, Vector2.One, _pivot, new Vector2(((left - right) * 0.5f) + ((left + right) * (_pivot.X - 0.5f)), ((bottom - top) * 0.5f) + ((bottom + top) * (_pivot.Y - 0.5f))), new Vector2(-(left + right), -(top + bottom)));
+        Set(
+            Vector2.Zero,
+            Vector2.One,
+            _pivot,
+            new Vector2((left * (1f - _pivot.X)) - (right * _pivot.X), (bottom * (1f - _pivot.Y)) - (top * _pivot.Y)),
+            new Vector2(-(left + right), -(top + bottom)));
 
     /// <summary>Sets the size along one axis (0 horizontal, 1 vertical) whatever the anchors.</summary>
     public void SetSizeWithCurrentAnchors(int axis, float size)

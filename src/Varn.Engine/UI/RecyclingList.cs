@@ -57,6 +57,7 @@ public sealed class RecyclingList : Behaviour
     private readonly List<RecyclingCell> _active = new();
     private readonly Dictionary<RecyclingCell, Stack<RecyclingCell>> _pools = new();
     private ScrollRect? _scrollRect;
+    private Action<Vector2>? _onScrolled;
     private float _lastPosition = float.NaN;
     private int _first = -1;
     private int _last = -2;
@@ -268,9 +269,34 @@ public sealed class RecyclingList : Behaviour
 
     public float GetCellOffset(int dataIndex) => _offsets[dataIndex];
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _onScrolled ??= OnScrolled;
+        ScrollRect.OnValueChanged.AddListener(_onScrolled);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_scrollRect is { IsDestroyed: false } scroll && _onScrolled is not null)
+        {
+            scroll.OnValueChanged.RemoveListener(_onScrolled);
+        }
+    }
+
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        if (_loaded)
+        {
+            Refresh();
+        }
+    }
+
+    // the scroll rect may glide after this list's own after-frame hook; follow it in the same frame
+    private void OnScrolled(Vector2 position)
+    {
         if (_loaded)
         {
             Refresh();

@@ -51,7 +51,7 @@ public struct ColorBlock
 
 /// <summary>
 /// Base of the controls: interactable (also through the canvas groups above it), with a state shown by tinting
-/// its target graphic and by scaling, animated on real time. Pressing gives it the keyboard focus.
+/// its target graphic and by scaling, animated on real time. The keyboard focus comes from Tab or <see cref="Select"/>.
 /// </summary>
 public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
@@ -150,8 +150,8 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
             return;
         }
 
+        // a press does not take the keyboard focus: Space or Return would then press the control again mid-game
         IsPointerDown = true;
-        EventSystem.Current?.SetSelectedGameObject(GameObject);
     }
 
     public virtual void OnPointerUp(PointerEventData eventData) => IsPointerDown = false;

@@ -12,6 +12,8 @@ public sealed class Tooltip : Behaviour
     private static readonly List<Tooltip> Shown = new();
     private Vector3 _wanted;
     private bool _placing;
+    private Vector2 _placedSize;
+    private Vector2 _placedScreen;
 
     public Label? Title;
 
@@ -123,7 +125,10 @@ public sealed class Tooltip : Behaviour
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (_placing)
+
+        // the box's size follows its text; place it again only when its size or the window changed
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        if (_placing && (RectTransform.Rect.Size != _placedSize || screen != _placedScreen))
         {
             Place();
         }
@@ -141,6 +146,8 @@ public sealed class Tooltip : Behaviour
             return;
         }
 
+        _placedSize = rect.PassRect.Size;
+        _placedScreen = new Vector2(Screen.Width, Screen.Height);
         var bounds = UiSystem.Bounds(rect);
         float margin = ScreenMargin * ScaleOfCanvas();
         float dx = 0f;

@@ -868,7 +868,7 @@ internal static class GalleryKit
         card.RaycastTarget = true;
         card.RectTransform.Stretch(12f, 12f, 0f, 4f);
         var r = card.RectTransform;
-        var rays = Picture(r, "Rays", Rays(), hue with { A = 0.6f });
+        var rays = Picture(r, "Rays", Rays(), new Color(1f, 1f, 1f, 0.16f));
         PlaceCentre(rays.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(240f, 240f));
         rays.Transform.LocalRotateTo(new Vector3(0f, 0f, -360f), 18f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
         var glow = Picture(r, "Glow", Glow(), hue with { A = 0.55f });

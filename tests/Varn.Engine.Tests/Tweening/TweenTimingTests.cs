@@ -185,6 +185,27 @@ public sealed class TweenTimingTests : WorldTest
         Assert.Contains(LogLines.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("callback"));
     }
 
+    [Fact]
+    public void Running_tweens_advance_without_allocating()
+    {
+        var target = new GameObject("t").Transform;
+        for (int i = 0; i < 200; i++)
+        {
+            Linear(1f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+            target.LocalMoveTo(new Vector3(i, 0f, 0f), 0.3f).SetLoops(-1);
+        }
+
+        Tweens.Sequence().Append(Linear(2f, 0.2f)).AppendCallback(static () => { }).SetLoops(-1);
+        Frames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Tweens.Update(1f / 60f, 1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class TweenMaker : Behaviour
     {
         public Action? Make;

@@ -133,6 +133,27 @@ public sealed class DrawListTests : UiTest
     }
 
     [Fact]
+    public void A_nested_canvas_that_overrides_the_sorting_draws_and_takes_hits_by_its_own_order()
+    {
+        var middle = NewCanvas("middle", 5);
+        var blue = NewImage(new Vector2(100f, 100f), middle);
+        blue.Color = Color.Blue;
+        var red = NewImage(new Vector2(100f, 100f));
+        red.Color = Color.Red;
+        var nested = RectTransform.Create("nested", red.Transform).GameObject.AddComponent<Canvas>();
+        var green = NewImage(new Vector2(50f, 50f), nested);
+        green.Color = Color.Green;
+
+        Assert.Equal(new[] { Color.Red, Color.Green, Color.Blue }, Build().Vertices.ToArray().Select(v => v.Color).Distinct());
+        Assert.Same(blue, UiSystem.Raycast(new Vector2(683f, 384f)));
+
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 10;
+        Assert.Equal(new[] { Color.Red, Color.Blue, Color.Green }, Build().Vertices.ToArray().Select(v => v.Color).Distinct());
+        Assert.Same(green, UiSystem.Raycast(new Vector2(683f, 384f)));
+    }
+
+    [Fact]
     public void A_mask_clips_its_children_and_leaves_out_those_wholly_outside()
     {
         var view = NewImage(new Vector2(200f, 200f));

@@ -71,6 +71,21 @@ public sealed class RectLayoutTests : UiTest
         Assert.Equal(new Vector2(1326f, 708f), rect.Rect.Size);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 1f)]
+    public void Stretching_leaves_the_margins_whatever_the_pivot(float pivotX, float pivotY)
+    {
+        var canvas = NewCanvas();
+        var panel = Box(canvas, "panel", Vector2.Zero, new Vector2(400f, 200f));
+        var inner = RectTransform.Create("inner", panel.Transform);
+        inner.Pivot = new Vector2(pivotX, pivotY);
+        inner.Stretch(left: 10f, right: 20f, top: 30f, bottom: 40f);
+        AssertEdges(new Vector4(483f + 10f, 284f + 40f, 883f - 20f, 484f - 30f), Edges(inner));
+    }
+
     [Fact]
     public void Moving_the_transform_moves_the_rectangle_and_the_anchors_follow_a_resized_parent()
     {

@@ -58,6 +58,26 @@ public sealed class WidgetTests : UiTest
     }
 
     [Fact]
+    public void A_warm_list_scrolls_without_allocating()
+    {
+        var (list, _) = NewList(1000);
+        for (float pos = 0f; pos <= list.ScrollSize; pos += 57f)
+        {
+            list.ScrollPosition = pos;
+        }
+
+        UiSystem.BuildDrawList(Screen.Width, Screen.Height);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (float pos = list.ScrollSize; pos >= 0f; pos -= 57f)
+        {
+            list.ScrollPosition = pos;
+            UiSystem.BuildDrawList(Screen.Width, Screen.Height);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Cells_leaving_the_view_are_disabled_and_enabled_again_when_they_come_back_with_new_data()
     {
         var (list, _) = NewList(100);
