@@ -57,6 +57,7 @@ public static class Program
         EngineLoop.Initialize();
         GameRandom.InitState(options.Seed ?? Environment.TickCount);
         GameStartup.Register();
+        GameStartup.Connect();
         Log.Info("Varn " + Application.Version + " starting; data folder " + folder + "; seed " + GameRandom.Seed.ToString(CultureInfo.InvariantCulture));
 
         GameStartup.LoadDesignData();

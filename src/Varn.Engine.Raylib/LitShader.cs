@@ -16,7 +16,7 @@ internal static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        // scale in xy and offset in zw, applied with v running up as the engine has it
+        // scale in xy and offset in zw
         uniform vec4 texTransform;
 
         out vec3 fragPosition;
@@ -25,11 +25,36 @@ internal static class LitShader
 
         void main()
         {
-            vec2 uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) * texTransform.xy + texTransform.zw;
-            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The same vertex stage for many copies of one mesh, each with its own model matrix.</summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+
+        // view and projection: raylib leaves the model out when it draws instances
+        uniform mat4 mvp;
+        uniform vec4 texTransform;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
         }
         """;
 

@@ -46,10 +46,7 @@ internal sealed class MeshUploads : IDisposable
         _entries.Clear();
     }
 
-    /// <summary>
-    /// Mirrors z into raylib's space. The model, view and projection mirror z once more on the way to the screen, so a
-    /// triangle keeps the turning it has in the engine; each is reversed here, as OpenGL takes anticlockwise for front.
-    /// </summary>
+    /// <summary>Positions, normals and texture coordinates into raylib's space, and each triangle into OpenGL's turning.</summary>
     private static unsafe RlMesh Upload(EngineMesh source)
     {
         var vertices = source.Vertices;
@@ -74,9 +71,10 @@ internal sealed class MeshUploads : IDisposable
 
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            ix[i] = (ushort)indices[i];
-            ix[i + 1] = (ushort)indices[i + 2];
-            ix[i + 2] = (ushort)indices[i + 1];
+            var (a, b, c) = RaylibSpace.Triangle(indices[i], indices[i + 1], indices[i + 2]);
+            ix[i] = (ushort)a;
+            ix[i + 1] = (ushort)b;
+            ix[i + 2] = (ushort)c;
         }
 
         UploadMesh(ref mesh, false);

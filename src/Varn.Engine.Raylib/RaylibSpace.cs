@@ -29,11 +29,24 @@ internal static class RaylibSpace
     /// <summary>Raylib's view space looks along -z: mirror it back before the engine's projection, then remap depth.</summary>
     public static Matrix4x4 Projection(Matrix4x4 engineProjection) => ToRaylibLayout(MirrorZ * engineProjection * DepthToGl);
 
+    /// <summary>
+    /// A triangle's corners in the order OpenGL takes for a front face. The engine's front faces turn clockwise;
+    /// model, view and projection between them mirror z twice, so on screen they still turn clockwise, and OpenGL's
+    /// front faces turn the other way.
+    /// </summary>
+    public static (int A, int B, int C) Triangle(int a, int b, int c) => (a, c, b);
+
     /// <summary>Whether a model matrix mirrors its mesh, turning its triangles' winding over.</summary>
     public static bool Mirrors(Matrix4x4 localToWorld) => localToWorld.GetDeterminant() < 0f;
 
     /// <summary>Engine texture coordinates run v up from the bottom of a picture; raylib's run down from its top row.</summary>
     public static Vector2 TexCoord(Vector2 engine) => new(engine.X, 1f - engine.Y);
+
+    /// <summary>
+    /// A texture scale (xy) and offset (zw) given with v running up, for coordinates that run down: v' = v * sy + oy in
+    /// the engine is v' = v * sy + (1 - sy - oy) here.
+    /// </summary>
+    public static Vector4 TextureTransform(Vector4 engine) => new(engine.X, engine.Y, engine.Z, 1f - engine.Y - engine.W);
 
     /// <summary>Engine screen points have their origin at the bottom left, raylib's at the top left.</summary>
     public static Vector2 Screen(Vector2 engine, float height) => new(engine.X, height - engine.Y);

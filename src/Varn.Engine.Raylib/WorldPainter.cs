@@ -1,13 +1,14 @@
 using static Raylib_cs.Raylib;
 using Varn.Engine.Rendering;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Varn.Engine.Raylib;
 
 /// <summary>
-/// Submits a camera's render list: meshes through the lit shader, then sprites, particles, lines and bolts as
-/// textured quads, opaque first and the transparent rest back to front with depth writes off.
+/// Submits a camera's render list. The opaque pass groups meshes that look alike (same mesh, colour, emission,
+/// texture) within each layer and sorting order and draws each group as instances in one call; the transparent
+/// pass draws meshes one by one and sprites, particles, lines and bolts as textured quads, back to front with depth
+/// writes off.
 /// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
@@ -18,22 +19,18 @@ internal sealed unsafe class WorldPainter : IDisposable
     // quads per batch run, well inside rlgl's default batch
     private const int QuadsPerRun = 1024;
 
+    private const int MaxGroups = 1024;
+
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly RlMesh[] _meshes = new RlMesh[5];
     private readonly Matrix4x4[] _fits = new Matrix4x4[5];
     private readonly RenderList _list = new();
     private readonly MeshUploads _uploads = new();
-    private readonly Shader _shader;
-    private readonly bool _shaded;
-    private readonly int _locEmission;
-    private readonly int _locLit;
-    private readonly int _locLightDirection;
-    private readonly int _locLightColor;
-    private readonly int _locAmbient;
-    private readonly int _locViewPoint;
-    private readonly int _locTexTransform;
-    private RlMaterial _material;
+    private readonly LitProgram _single;
+    private readonly LitProgram _instanced;
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _used = new();
     private BlendMode _blend = BlendMode.Alpha;
     private int _cull = CullBack;
     private bool _quadMode;
@@ -49,21 +46,9 @@ internal sealed unsafe class WorldPainter : IDisposable
         Add(PrimitiveShape.Cone, GenMeshCone(0.5f, 1f, 24), centre);
         Add(PrimitiveShape.Plane, GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
 
-        _material = LoadMaterialDefault();
-        _shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _shaded = IsShaderValid(_shader);
-        if (_shaded)
-        {
-            _material.Shader = _shader;
-            _locEmission = GetShaderLocation(_shader, "emission");
-            _locLit = GetShaderLocation(_shader, "lit");
-            _locLightDirection = GetShaderLocation(_shader, "lightDirection");
-            _locLightColor = GetShaderLocation(_shader, "lightColor");
-            _locAmbient = GetShaderLocation(_shader, "ambientColor");
-            _locViewPoint = GetShaderLocation(_shader, "viewPoint");
-            _locTexTransform = GetShaderLocation(_shader, "texTransform");
-        }
-        else
+        _single = new LitProgram(LitShader.Vertex, LitShader.Fragment, instanced: false);
+        _instanced = new LitProgram(LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
+        if (!_single.IsValid)
         {
             Log.Warning("The lit shader did not compile; the world is drawn in flat colours");
         }
@@ -88,11 +73,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         try
         {
             SetLight(camera);
-            foreach (int index in _list.Opaque)
-            {
-                Submit(_list[index]);
-            }
-
+            DrawOpaque();
             if (_list.Transparent.Length > 0)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -124,12 +105,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         }
 
         _uploads.Dispose();
-
-        // the material must not unload a sprite's texture along with itself
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = SpriteTextures.White;
-
-        // unloads the shader with it
-        UnloadMaterial(_material);
+        _single.Dispose();
+        _instanced.Dispose();
         SpriteTextures.UnloadAll();
     }
 
@@ -137,6 +114,92 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         _meshes[(int)shape] = mesh;
         _fits[(int)shape] = fit;
+    }
+
+    /// <summary>Each run of one layer and sorting order is drawn as groups of look-alike meshes; depth testing keeps the result the same.</summary>
+    private void DrawOpaque()
+    {
+        // colours that change every frame (flashes, fades) would otherwise pile up groups without end
+        if (_batches.Count > MaxGroups)
+        {
+            _batches.Clear();
+        }
+
+        var opaque = _list.Opaque;
+        int i = 0;
+        while (i < opaque.Length)
+        {
+            ref readonly var head = ref _list[opaque[i]];
+            int j = i;
+            while (j < opaque.Length && _list[opaque[j]].Layer == head.Layer && _list[opaque[j]].Order == head.Order)
+            {
+                j++;
+            }
+
+            if (!_instanced.IsValid)
+            {
+                for (int k = i; k < j; k++)
+                {
+                    Submit(_list[opaque[k]]);
+                }
+            }
+            else
+            {
+                DrawGrouped(opaque[i..j]);
+            }
+
+            i = j;
+        }
+    }
+
+    private void DrawGrouped(ReadOnlySpan<int> run)
+    {
+        foreach (int index in run)
+        {
+            ref readonly var item = ref _list[index];
+            if (item.Kind != DrawKind.Mesh || !Resolve(item, out var mesh, out var fit))
+            {
+                Submit(item);
+                continue;
+            }
+
+            var key = new BatchKey(item.Mesh, item.Mesh is null ? item.Shape : (PrimitiveShape)(-1), item.Color, item.Emission, item.Lit, item.Texture, item.TextureTransform, RaylibSpace.Mirrors(item.World));
+            if (!_batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch();
+                _batches[key] = batch;
+            }
+
+            if (batch.Count == 0)
+            {
+                batch.First = index;
+                batch.Mesh = mesh;
+                _used.Add(batch);
+            }
+
+            batch.Add(RaylibSpace.Model(item.World, fit));
+        }
+
+        SetBlend(BlendMode.Alpha);
+        QuadMode(false);
+        foreach (var batch in _used)
+        {
+            ref readonly var item = ref _list[batch.First];
+            if (batch.Count == 1)
+            {
+                DrawMeshItem(item);
+            }
+            else
+            {
+                _instanced.SetSurface(item.Color, RaylibSpace.Rgb(item.Emission), item.Lit, SpriteTextures.Get(item.Texture), RaylibSpace.TextureTransform(item.TextureTransform));
+                SetCull(RaylibSpace.Mirrors(item.World) ? CullFront : CullBack);
+                DrawMeshInstanced(batch.Mesh, _instanced.Material, batch.Transforms, batch.Count);
+            }
+
+            batch.Count = 0;
+        }
+
+        _used.Clear();
     }
 
     private void Submit(in DrawItem item)
@@ -180,11 +243,6 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     private void SetLight(Camera camera)
     {
-        if (!_shaded)
-        {
-            return;
-        }
-
         var light = Light.Main;
         var direction = light is null ? DefaultLightDirection : MathEx.SafeNormalize(light.Direction);
         var color = light is null ? Vector3.One : RaylibSpace.Rgb(light.Color) * light.Intensity;
@@ -192,56 +250,55 @@ internal sealed unsafe class WorldPainter : IDisposable
         var viewPoint = camera.Orthographic
             ? new Vector4(RaylibSpace.Direction(-camera.Transform.Forward), 0f)
             : new Vector4(RaylibSpace.Point(camera.Transform.Position), 1f);
+        _single.SetLight(RaylibSpace.Direction(direction), color, ambient, viewPoint);
+        _instanced.SetLight(RaylibSpace.Direction(direction), color, ambient, viewPoint);
+    }
 
-        SetShaderValue(_shader, _locLightDirection, RaylibSpace.Direction(direction), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locLightColor, color, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locViewPoint, viewPoint, ShaderUniformDataType.Vec4);
+    private bool Resolve(in DrawItem item, out RlMesh mesh, out Matrix4x4 fit)
+    {
+        if (item.Mesh is { } asset)
+        {
+            fit = Matrix4x4.Identity;
+            if (_uploads.Get(asset) is { } uploaded)
+            {
+                mesh = uploaded;
+                return true;
+            }
+
+            mesh = default;
+            return false;
+        }
+
+        int shape = (int)item.Shape;
+        if ((uint)shape >= (uint)_meshes.Length)
+        {
+            mesh = default;
+            fit = default;
+            return false;
+        }
+
+        mesh = _meshes[shape];
+        fit = _fits[shape];
+        return true;
     }
 
     private void DrawMeshItem(in DrawItem item)
     {
-        RlMesh mesh;
-        Matrix4x4 fit;
-        if (item.Mesh is { } asset)
+        if (!Resolve(item, out var mesh, out var fit))
         {
-            if (_uploads.Get(asset) is not { } uploaded)
-            {
-                return;
-            }
-
-            mesh = uploaded;
-            fit = Matrix4x4.Identity;
-        }
-        else
-        {
-            int shape = (int)item.Shape;
-            if ((uint)shape >= (uint)_meshes.Length)
-            {
-                return;
-            }
-
-            mesh = _meshes[shape];
-            fit = _fits[shape];
+            return;
         }
 
         var color = item.Color;
-        if (_shaded)
-        {
-            SetShaderValue(_shader, _locLit, item.Lit ? 1 : 0, ShaderUniformDataType.Int);
-            SetShaderValue(_shader, _locEmission, RaylibSpace.Rgb(item.Emission), ShaderUniformDataType.Vec3);
-            SetShaderValue(_shader, _locTexTransform, item.TextureTransform, ShaderUniformDataType.Vec4);
-        }
-        else if (!item.Lit)
+        if (!_single.IsValid && !item.Lit)
         {
             var e = item.Emission;
             color = new EngineColor(color.R + e.R, color.G + e.G, color.B + e.B, color.A);
         }
 
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.Color(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = SpriteTextures.Get(item.Texture);
+        _single.SetSurface(color, RaylibSpace.Rgb(item.Emission), item.Lit, SpriteTextures.Get(item.Texture), RaylibSpace.TextureTransform(item.TextureTransform));
         SetCull(RaylibSpace.Mirrors(item.World) ? CullFront : CullBack);
-        DrawMesh(mesh, _material, RaylibSpace.Model(item.World, fit));
+        DrawMesh(mesh, _single.Material, RaylibSpace.Model(item.World, fit));
     }
 
     private void DrawQuads(in DrawItem item)
@@ -264,11 +321,12 @@ internal sealed unsafe class WorldPainter : IDisposable
             for (int i = start; i < start + count; i++)
             {
                 ref readonly var v = ref vertices[i];
-                var uv = transformed ? new Vector2((v.Uv.X * tt.X) + tt.Z, (v.Uv.Y * tt.Y) + tt.W) : v.Uv;
+                var uv = RaylibSpace.TexCoord(transformed ? new Vector2((v.Uv.X * tt.X) + tt.Z, (v.Uv.Y * tt.Y) + tt.W) : v.Uv);
+                var p = RaylibSpace.Point(v.Position);
                 var c = v.Color;
                 Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
-                Rlgl.Vertex3f(v.Position.X, v.Position.Y, -v.Position.Z);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
 
             Rlgl.End();
@@ -301,4 +359,25 @@ internal sealed unsafe class WorldPainter : IDisposable
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((v * 255f) + 0.5f, 0f, 255f);
+
+    private readonly record struct BatchKey(Rendering.Mesh? Mesh, PrimitiveShape Shape, EngineColor Color, EngineColor Emission, bool Lit, Sprite? Texture, Vector4 TextureTransform, bool Mirrored);
+
+    /// <summary>The model matrices of one group, kept between frames so a warm frame allocates nothing.</summary>
+    private sealed class Batch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public int First;
+        public RlMesh Mesh;
+
+        public void Add(Matrix4x4 model)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Transforms.Length * 2);
+            }
+
+            Transforms[Count++] = model;
+        }
+    }
 }

@@ -17,6 +17,7 @@ public enum SpriteWrap
 /// </summary>
 public sealed class Sprite : Asset
 {
+    private readonly object _paintLock = new();
     private Color[]? _pixels;
     private Func<Color[]>? _painter;
 
@@ -52,17 +53,9 @@ public sealed class Sprite : Asset
     {
         get
         {
-            if (_pixels is null && _painter is { } painter)
+            if (_pixels is null && _painter is not null)
             {
-                _painter = null;
-                var pixels = painter();
-                if (pixels.Length != Width * Height)
-                {
-                    throw new InvalidOperationException("the painter of sprite " + Name + " gave the wrong number of pixels");
-                }
-
-                _pixels = pixels;
-                Version++;
+                Paint();
             }
 
             return _pixels;
@@ -70,8 +63,11 @@ public sealed class Sprite : Asset
 
         set
         {
-            _painter = null;
-            _pixels = value;
+            lock (_paintLock)
+            {
+                _painter = null;
+                _pixels = value;
+            }
         }
     }
 
@@ -102,4 +98,26 @@ public sealed class Sprite : Asset
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
     public void MarkChanged() => Version++;
+
+    // painting may run on several threads at start-up; a sprite made from another waits for that one's pixels
+    private void Paint()
+    {
+        lock (_paintLock)
+        {
+            if (_pixels is not null || _painter is not { } painter)
+            {
+                return;
+            }
+
+            var pixels = painter();
+            if (pixels.Length != Width * Height)
+            {
+                throw new InvalidOperationException("the painter of sprite " + Name + " gave the wrong number of pixels");
+            }
+
+            _pixels = pixels;
+            _painter = null;
+            Version++;
+        }
+    }
 }

@@ -76,18 +76,21 @@ public static class SpriteLibrary
     public static IReadOnlyList<Sprite> Folder(string folder) =>
         ByFolder.TryGetValue(folder, out var list) ? list : Array.Empty<Sprite>();
 
-    /// <summary>Paints every sprite that is not painted yet; answers how many it painted.</summary>
+    /// <summary>
+    /// Paints every sprite that is not painted yet, spread over the processor's cores (painting touches nothing but
+    /// the sprite's own pixels); answers how many it painted.
+    /// </summary>
     public static int PaintAll()
     {
+        var pending = ByName.Values.Where(s => !s.IsPainted).ToArray();
         int painted = 0;
-        foreach (var sprite in ByName.Values)
+        Parallel.ForEach(pending, sprite =>
         {
-            if (!sprite.IsPainted && sprite.Pixels is not null)
+            if (sprite.Pixels is not null)
             {
-                painted++;
+                Interlocked.Increment(ref painted);
             }
-        }
-
+        });
         return painted;
     }
 }

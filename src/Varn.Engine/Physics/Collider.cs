@@ -85,7 +85,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            Refresh();
+            Follow();
             return new Bounds((AabbMin + AabbMax) * 0.5f, (AabbMax - AabbMin) * 0.5f);
         }
     }
@@ -93,14 +93,14 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the shape nearest to <paramref name="point"/>; the point itself when it lies inside.</summary>
     public Vector3 ClosestPoint(Vector3 point)
     {
-        Refresh();
+        Follow();
         return ShapeMath.ClosestPoint(World, point);
     }
 
     /// <summary>Casts a ray against this collider alone, whatever its layer and trigger flag.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
-        Refresh();
+        Follow();
         hit = default;
         var dir = MathEx.SafeNormalize(ray.Direction);
         if (dir == Vector3.Zero || !ShapeMath.Ray(World, ray.Origin, dir, out float t, out var normal) || t > maxDistance)
@@ -128,6 +128,15 @@ public abstract class Collider : Behaviour
 
     /// <summary>The shape in world space from the object's local-to-world matrix.</summary>
     internal abstract void BuildWorld(in Matrix4x4 m, Quaternion rotation, Vector3 center);
+
+    /// <summary>Brings this shape up to date, and its place in the grid with it.</summary>
+    private void Follow()
+    {
+        if (Refresh() && InGrid)
+        {
+            PhysicsWorld.Grid?.Update(this);
+        }
+    }
 
     /// <summary>Brings the world shape up to date; answers whether it changed.</summary>
     internal bool Refresh()

@@ -167,7 +167,7 @@ public static class Physics
         var grid = PhysicsWorld.Grid;
         var min = c - new Vector3(r);
         var max = c + new Vector3(r);
-        if (grid is null)
+        if (grid is null || !grid.IsWorthVisiting(grid.RangeOf(min, max)))
         {
             var all = PhysicsWorld.Colliders;
             for (int i = 0; i < all.Count; i++)
@@ -243,7 +243,9 @@ public static class Physics
         where T : struct, ICastVisitor
     {
         var grid = PhysicsWorld.Grid;
-        if (grid is null)
+
+        // a sphere much larger than the cells would visit more cells than there are colliders
+        if (grid is null || r > grid.CellSize * 2f)
         {
             var all = PhysicsWorld.Colliders;
             for (int i = 0; i < all.Count; i++)

@@ -271,6 +271,9 @@ internal sealed class SpatialGrid
 
     public List<Collider>? CellAt(int x, int y, int z) => _cells.TryGetValue(Key(x, y, z), out var list) ? list : null;
 
+    /// <summary>Whether looking through these cells beats testing every collider: not when there are more cells than colliders.</summary>
+    public bool IsWorthVisiting(in CellRange range) => range.Count <= Math.Max(MaxCellsPerCollider, _cells.Count);
+
     public CellRange RangeOf(Vector3 min, Vector3 max) => new()
     {
         X0 = Cell(min.X),

@@ -184,7 +184,7 @@ internal static class Triggers
     {
         Candidates.Clear();
         var grid = PhysicsWorld.Grid;
-        if (grid is null)
+        if (grid is null || !grid.IsWorthVisiting(grid.RangeOf(trigger.AabbMin, trigger.AabbMax)))
         {
             foreach (var c in PhysicsWorld.Colliders)
             {

@@ -44,7 +44,10 @@ public static partial class Icons
         return SpriteLibrary.Folder(folder).ToArray();
     }
 
-    /// <summary>Puts every icon into the sprite library once; drawing waits until the pixels are first needed.</summary>
+    /// <summary>
+    /// Puts every icon into the sprite library once. With a window they are painted at once; a headless run keeps
+    /// their names and sizes and paints one only when its pixels are asked for.
+    /// </summary>
     public static void RegisterAll()
     {
         if (_registered)
@@ -60,6 +63,11 @@ public static partial class Icons
         RegisterSkills();
         RegisterEffects();
         RegisterCreeps();
+        RegisterBackgrounds();
+        if (!Application.IsHeadless)
+        {
+            SpriteLibrary.PaintAll();
+        }
     }
 
     private static void Add(string name, Action<VectorCanvas> draw, string? folder = null)

@@ -1,4 +1,7 @@
 using Varn.Engine;
+using Varn.Engine.Physics;
+using Varn.Engine.Rendering;
+using Varn.Engine.UI;
 
 namespace Varn;
 
@@ -13,6 +16,34 @@ public static class GameStartup
         SceneManager.Register(UIGalleryScene.Name, UIGalleryScene.Build);
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+    }
+
+    /// <summary>
+    /// Connects the pieces that meet only at start-up: the icon set behind the sprite registry, the world
+    /// behind the interface's pointer events, and the player's switches behind the audio.
+    /// </summary>
+    public static void Connect()
+    {
+        Icons.RegisterAll();
+        SpriteManager.SpriteResolver = Icons.Get;
+        ResourcesGame.SpriteFolderLoader = Icons.Folder;
+        EventSystem.WorldRaycaster = WorldObjectAt;
+        AudioSettingsSource.EnableMusic = static () => Settings?.enableMusic ?? true;
+        AudioSettingsSource.EnableSoundFx = static () => Settings?.enableSoundFx ?? true;
+    }
+
+    private static SettingManager? Settings => UserData.HasInstance ? UserData.Instance.settingManager : null;
+
+    /// <summary>The object whose collider the main camera's ray through a screen point hits first.</summary>
+    public static GameObject? WorldObjectAt(Vector2 screenPoint)
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return null;
+        }
+
+        return Physics.Raycast(camera.ScreenPointToRay(screenPoint), out var hit) ? hit.Collider.GameObject : null;
     }
 
     /// <summary>

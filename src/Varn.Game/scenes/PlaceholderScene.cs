@@ -40,7 +40,7 @@ public static class PlaceholderScene
         {
             float x = -6f + (i * 3f);
             var tower = Shape("Tower " + (i + 1), PrimitiveShape.Cylinder, new Vector3(x, 0.6f, 2.6f), new Vector3(1.2f, 1.2f, 1.2f), groups[i]);
-            var turret = Shape("Turret", PrimitiveShape.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.55f, 0.45f, 0.9f), groups[i] * 0.8f);
+            var turret = Shape("Turret", PrimitiveShape.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.55f, 0.45f, 0.9f), (groups[i] * 0.8f).WithAlpha(1f));
             turret.Transform.SetParent(tower.Transform, worldPositionStays: false);
             turret.AddComponent<Spin>().DegreesPerSecond = 40f + (i * 15f);
         }

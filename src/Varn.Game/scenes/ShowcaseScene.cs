@@ -46,6 +46,9 @@ public static class ShowcaseScene
         BuildPlatforms();
         BuildEffects(towers, creeps);
         BuildRigSpot();
+
+        ShowcaseRig.Create(RigPosition);
+
         BuildTexts();
     }
 
@@ -400,36 +403,43 @@ public static class ShowcaseScene
         acid.ColorOverLifetime = new Gradient(new GradientKey(0f, Color.White), new GradientKey(0.6f, new Color(0.9f, 1f, 0.8f, 0.8f)), new GradientKey(1f, new Color(0.6f, 0.9f, 0.4f, 0f)));
         acid.Simulate(2f);
 
-        // the cannon's shells arc towards the brute: a lob drawn as a dotted line of little spheres
+        // the cannon lobs a shell at the brute: its path as a line through many points, the shell near the end
         var from = towers[3].Muzzle.Position;
         var to = creeps[2].Position + new Vector3(0f, 0.8f, 0f);
-        for (int i = 1; i < 8; i++)
+        const int Points = 24;
+        const float Peak = 3.2f;
+        var arc = new Vector3[Points];
+        for (int i = 0; i < Points; i++)
         {
-            float t = i / 8f;
-            var p = Vector3.Lerp(from, to, t) + new Vector3(0f, MathF.Sin(t * MathF.PI) * 2.2f, 0f);
-            var shell = Shape("Shell trail", PrimitiveShape.Sphere, p, Vector3.One * (0.14f + (t * 0.12f)), new Color(1f, 0.82f, 0.5f, 0.2f + (t * 0.55f)));
-            shell.GetComponent<MeshRenderer>()!.Material.Lit = false;
+            float t = i / (Points - 1f) * 0.92f;
+            arc[i] = Vector3.Lerp(from, to, t) + new Vector3(0f, MathF.Sin(t * MathF.PI) * Peak, 0f);
         }
 
-        var shellHead = Shape("Shell", PrimitiveShape.Sphere, Vector3.Lerp(from, to, 0.95f) + new Vector3(0f, MathF.Sin(0.95f * MathF.PI) * 2.2f, 0f), Vector3.One * 0.42f, new Color(0.25f, 0.25f, 0.28f));
-        shellHead.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.35f, 0.15f, 0.05f);
+        var lob = new GameObject("Shell path").AddComponent<LineRenderer>();
+        lob.SetPositions(arc);
+        lob.StartWidth = 0.05f;
+        lob.EndWidth = 0.2f;
+        lob.StartColor = new Color(1f, 0.7f, 0.3f, 0f);
+        lob.EndColor = new Color(1f, 0.8f, 0.45f, 0.9f);
+        lob.SharedMaterial = new Material("Shell path", Color.White) { Mode = RenderMode.Additive, MainTexture = BuiltinSprites.SoftLine };
+        var shell = Shape("Shell", PrimitiveShape.Sphere, arc[^1], Vector3.One * 0.42f, new Color(0.25f, 0.25f, 0.28f));
+        shell.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.35f, 0.15f, 0.05f);
     }
 
     // ---- the animated rig ------------------------------------------------------------------------
 
-    /// <summary>
-    /// The stone dais at the front left is where the animated rig stands (its own pedestal sits on the dais):
-    /// create it here with ShowcaseRig.Create(RigPosition).
-    /// </summary>
-    public static readonly Vector3 RigPosition = new(-6.6f, 0f, -3.9f);
+    /// <summary>The stone dais at the front left, where the animated rig stands on its own pedestal.</summary>
+    public static readonly Vector3 RigPosition = new(-6.6f, DaisHeight, -3.9f);
+
+    private const float DaisHeight = 0.2f;
 
     private static readonly Vector3 BasePosition = new(9.9f, 0f, 1.7f);
 
     private static void BuildRigSpot()
     {
-        var dais = MeshBuilder.Lathe("Rig dais", [new(0f, 0f), new(1.3f, 0f), new(1.3f, 0.12f), new(1.18f, 0.2f), new(0f, 0.2f)], 32);
+        var dais = MeshBuilder.Lathe("Rig dais", [new(0f, 0f), new(1.3f, 0f), new(1.3f, DaisHeight * 0.6f), new(1.18f, DaisHeight), new(0f, DaisHeight)], 32);
         var spot = new GameObject("Rig spot");
-        spot.Transform.Position = RigPosition;
+        spot.Transform.Position = RigPosition - new Vector3(0f, DaisHeight, 0f);
         var renderer = spot.AddComponent<MeshRenderer>();
         renderer.Mesh = dais;
         renderer.SharedMaterial = new Material("Rig spot", Darker(Stone, 0.9f));

@@ -39,8 +39,8 @@ public class SplashScene : Behaviour
     protected override void Start()
     {
         base.Start();
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var userData = UserData.HasInstance ? UserData.Instance : UserData.CreateProfileObject();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         userData.Init();
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Log.Info("Profile loaded in " + ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms");

@@ -179,6 +179,12 @@ public sealed class QueryTests : WorldTest
         var ball = GameObjectNamed("Ball");
         var ray = new Ray(new Vector3(0, 1, 0), Vector3.UnitX);
 
+        // asking the collider itself about its new place must not leave the queries behind
+        Assert.True(Physics.Raycast(ray, out _, float.PositiveInfinity, 1 << Creep));
+        ball.Transform.Position = new Vector3(30, 1, 30);
+        Assert.Equal(new Vector3(30, 1, 30), ball.GetComponent<SphereCollider>()!.Bounds.Center);
+        Assert.Equal("Ball", Assert.Single(Physics.OverlapSphere(new Vector3(30, 1, 30), 0.5f, 1 << Creep)).Name);
+
         ball.Transform.Position = new Vector3(8, 1, 0);
         Assert.True(Physics.Raycast(ray, out var hit, float.PositiveInfinity, 1 << Creep));
         Assert.Equal(7f, hit.Distance, 3);
@@ -232,8 +238,64 @@ public sealed class QueryTests : WorldTest
         }
 
         Assert.Equal(3, Physics.OverlapSphere(new Vector3(100, 0, 0), 2.6f).Length);
+        Assert.Equal(400, Physics.OverlapSphere(new Vector3(400, 0, 0), 1000f).Length);
+        Assert.True(Physics.SphereCast(new Ray(new Vector3(-200, 60, 0), Vector3.UnitX), 60f, out var wide, float.PositiveInfinity, All));
+        Assert.Equal("Ball 0", wide.Collider.Name);
         Assert.True(Physics.SphereCast(new Ray(new Vector3(101, 5, 0), -Vector3.UnitY), 0.6f, out var sphereHit, float.PositiveInfinity, All));
         Assert.Contains(sphereHit.Collider.Name, new[] { "Ball 50", "Ball 51" });
+    }
+
+    [Fact]
+    public void TheGridAgreesWithEveryColliderAskedOnItsOwn()
+    {
+        var random = new Random(11);
+        float Next(float range) => (float)((random.NextDouble() * 2) - 1) * range;
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 300; i++)
+        {
+            var go = new GameObject("Shape " + i) { Layer = i % 4 };
+            go.Transform.SetPositionAndRotation(new Vector3(Next(40), Next(3), Next(40)), MathEx.Euler(Next(90), Next(180), 0));
+            go.Transform.LocalScale = new Vector3(1 + Math.Abs(Next(1)), 1, 1 + Math.Abs(Next(1)));
+            Collider collider = (i % 3) switch
+            {
+                0 => go.AddComponent<SphereCollider>(),
+                1 => go.AddComponent<CapsuleCollider>(),
+                _ => go.AddComponent<BoxCollider>(),
+            };
+            colliders.Add(collider);
+        }
+
+        colliders.Add(Box("Floor", 0, new Vector3(0, -5, 0), new Vector3(200, 0.5f, 200)).GetComponent<Collider>()!);
+        for (int k = 0; k < 300; k++)
+        {
+            // from far outside and from within the field, in any direction
+            var origin = k % 2 == 0 ? new Vector3(Next(80), 30 + Next(10), Next(80)) : new Vector3(Next(40), Next(3), Next(40));
+            var ray = new Ray(origin, Vector3.Normalize(new Vector3(Next(1), Next(1), Next(1))));
+            int mask = k % 5 == 0 ? 0b0101 : All;
+            Collider? best = null;
+            float bestDistance = float.PositiveInfinity;
+            foreach (var c in colliders)
+            {
+                if ((mask & (1 << c.GameObject.Layer)) != 0 && c.Raycast(ray, out var own) && own.Distance < bestDistance)
+                {
+                    best = c;
+                    bestDistance = own.Distance;
+                }
+            }
+
+            bool found = Physics.Raycast(ray, out var hit, float.PositiveInfinity, mask);
+            Assert.Equal(best is not null, found);
+            if (found)
+            {
+                Assert.Equal(bestDistance, hit.Distance, 3);
+            }
+
+            var centre = new Vector3(Next(40), Next(3), Next(40));
+            float radius = 0.5f + Math.Abs(Next(4));
+            var expected = colliders.Where(c => (mask & (1 << c.GameObject.Layer)) != 0 && Vector3.Distance(c.ClosestPoint(centre), centre) <= radius).Select(c => c.Name).Order(StringComparer.Ordinal);
+            var overlapped = Physics.OverlapSphere(centre, radius, mask).Select(c => c.Name).Order(StringComparer.Ordinal);
+            Assert.Equal(expected, overlapped);
+        }
     }
 
     private GameObject Box(string name, int layer, Vector3 position, Vector3 size)
