@@ -7,39 +7,8 @@ using Varn.Engine.Storage;
 namespace Varn.Engine.Tests;
 
 /// <summary>A fresh world per test, a temporary data folder, a captured log and a headless host.</summary>
-public abstract class WorldTest : IDisposable
+public abstract class WorldTest : Varn.Testing.IsolatedWorld
 {
-    protected WorldTest()
-    {
-        Log.ConsoleEnabled = false;
-        DataDir = Directory.CreateTempSubdirectory("varn-test-").FullName;
-        PersistentData.Reset(DataDir);
-        EngineLoop.Initialize(clearRegistrations: true);
-        LogLines = Log.Capture();
-        Host = new HeadlessHost();
-    }
-
-    protected HeadlessHost Host { get; }
-
-    protected LogCapture LogLines { get; }
-
-    protected string DataDir { get; }
-
-    public virtual void Dispose()
-    {
-        LogLines.Dispose();
-        EngineLoop.Initialize(clearRegistrations: true);
-        PersistentData.Reset();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
-        GC.SuppressFinalize(this);
-    }
 }
 
 /// <summary>Records every hook it receives as "name:Hook" into a shared journal.</summary>

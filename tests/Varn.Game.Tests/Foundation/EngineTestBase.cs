@@ -10,38 +10,11 @@ namespace Varn.Game.Tests.Foundation;
 /// A fresh engine world per test: no objects, time at zero, a temporary data folder, the log captured and
 /// a headless host stepping 1/60 s frames.
 /// </summary>
-public abstract class EngineTestBase : IDisposable
+public abstract class EngineTestBase : Varn.Testing.IsolatedWorld
 {
     protected EngineTestBase()
+        : base("varn-foundation-")
     {
-        Log.ConsoleEnabled = false;
-        DataDir = Directory.CreateTempSubdirectory("varn-foundation-").FullName;
-        PersistentData.Reset(DataDir);
-        EngineLoop.Initialize(clearRegistrations: true);
-        LogLines = Log.Capture();
-        Host = new HeadlessHost();
-    }
-
-    protected HeadlessHost Host { get; }
-
-    protected LogCapture LogLines { get; }
-
-    protected string DataDir { get; }
-
-    public virtual void Dispose()
-    {
-        LogLines.Dispose();
-        EngineLoop.Initialize(clearRegistrations: true);
-        PersistentData.Reset();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
-        GC.SuppressFinalize(this);
     }
 
     protected static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)

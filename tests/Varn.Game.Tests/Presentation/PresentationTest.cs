@@ -8,33 +8,22 @@ namespace Varn.Game.Tests.Presentation;
 /// A fresh world per test with a recording sound backend, the settings switches on, a captured log, a
 /// temporary data folder and a headless host stepping 1/60 s frames.
 /// </summary>
-public abstract class PresentationTest : IDisposable
+public abstract class PresentationTest : Varn.Testing.IsolatedWorld
 {
     private readonly string _contentRoot = Resources.ContentRoot;
 
     protected PresentationTest()
+        : base("varn-presentation-")
     {
-        Log.ConsoleEnabled = false;
-        DataDir = Directory.CreateTempSubdirectory("varn-presentation-").FullName;
-        PersistentData.Reset(DataDir);
-        EngineLoop.Initialize(clearRegistrations: true);
-        LogLines = Log.Capture();
-        Host = new HeadlessHost();
         Audio = new RecordingAudioBackend();
         AudioMixer.Backend = Audio;
         AudioSettingsSource.Reset();
         GameRandom.InitState(1234);
     }
 
-    protected HeadlessHost Host { get; }
-
-    protected LogCapture LogLines { get; }
-
     protected RecordingAudioBackend Audio { get; }
 
-    protected string DataDir { get; }
-
-    public virtual void Dispose()
+    public override void Dispose()
     {
         AudioMixer.Backend = SilentAudioBackend.Instance;
         AudioSettingsSource.Reset();
@@ -43,18 +32,7 @@ public abstract class PresentationTest : IDisposable
         PrefabDictionary.Forget();
         ResourcesGame.Forget();
         Resources.ContentRoot = _contentRoot;
-        LogLines.Dispose();
-        EngineLoop.Initialize(clearRegistrations: true);
-        PersistentData.Reset();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     /// <summary>A content folder of its own under the data folder, with the given files (path → text).</summary>

@@ -17,27 +17,16 @@ public sealed class TestClock : IClock
 /// A fresh engine world per test over an empty data folder, the built content and its tables, the log
 /// captured and the wall clock stopped at a known local time.
 /// </summary>
-public abstract class ProfileTestBase : IDisposable
+public abstract class ProfileTestBase : Varn.Testing.IsolatedWorld
 {
     protected ProfileTestBase()
+        : base("varn-profile-")
     {
-        Log.ConsoleEnabled = false;
-        DataDir = Directory.CreateTempSubdirectory("varn-profile-").FullName;
-        PersistentData.Reset(DataDir);
-        EngineLoop.Initialize(clearRegistrations: true);
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         Tables.ResetInstance();
-        LogLines = Log.Capture();
-        Host = new HeadlessHost();
         Clock = new TestClock(new DateTime(2026, 3, 14, 10, 0, 0, DateTimeKind.Local));
         TimeSchedule.Clock = Clock;
     }
-
-    protected HeadlessHost Host { get; }
-
-    protected LogCapture LogLines { get; }
-
-    protected string DataDir { get; }
 
     protected TestClock Clock { get; }
 
@@ -55,23 +44,12 @@ public abstract class ProfileTestBase : IDisposable
 
     protected IEnumerable<string> Errors => LogLines.Errors.Select(e => e.Message);
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
-        LogLines.Dispose();
-        EngineLoop.Initialize(clearRegistrations: true);
         TimeSchedule.Clock = SystemClock.Instance;
         AudioSettingsSource.Reset();
         Tables.ResetInstance();
-        PersistentData.Reset();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 
     /// <summary>The profile object with its managers and authored values, not loaded yet.</summary>

@@ -9,24 +9,16 @@ namespace Varn.Game.Tests.Ui;
 /// A fresh world with a 1366 x 768 window and a sprite catalogue whose names resolve to plain sprites of the
 /// same name, so a test can tell which picture a widget was given.
 /// </summary>
-public abstract class UiGameTest : IDisposable
+public abstract class UiGameTest : Varn.Testing.IsolatedWorld
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
 
     protected UiGameTest()
+        : base("varn-ui-", 1366, 768)
     {
-        Log.ConsoleEnabled = false;
-        DataDir = Directory.CreateTempSubdirectory("varn-ui-").FullName;
-        PersistentData.Reset(DataDir);
-        EngineLoop.Initialize(clearRegistrations: true);
-        Host = new HeadlessHost(width: 1366, height: 768);
         Input.Scripted.Clear();
         SpriteManager.SpriteResolver = name => SpriteNamed(name);
     }
-
-    protected HeadlessHost Host { get; }
-
-    protected string DataDir { get; }
 
     protected Canvas NewCanvas() => new GameObject("Canvas").AddComponent<Canvas>();
 
@@ -44,19 +36,9 @@ public abstract class UiGameTest : IDisposable
         return sprite;
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         SpriteManager.SpriteResolver = null;
-        EngineLoop.Initialize(clearRegistrations: true);
-        PersistentData.Reset();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }
