@@ -358,6 +358,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
         MarkDirty();
     }
 
+    /// <summary>Grows whenever some transform's world placement may have changed; lets caches skip a full check.</summary>
+    internal static int WorldVersion { get; private set; }
+
     private void MarkDirty()
     {
         if (_dirty)
@@ -365,6 +368,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             return;
         }
 
+        WorldVersion++;
         _dirty = true;
         foreach (var child in ChildList)
         {

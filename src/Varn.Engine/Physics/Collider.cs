@@ -124,7 +124,11 @@ public abstract class Collider : Behaviour
         PhysicsWorld.Remove(this);
     }
 
-    protected void ShapeChanged() => _shapeVersion++;
+    protected void ShapeChanged()
+    {
+        _shapeVersion++;
+        PhysicsWorld.ShapesChanged();
+    }
 
     /// <summary>The shape in world space from the object's local-to-world matrix.</summary>
     internal abstract void BuildWorld(in Matrix4x4 m, Quaternion rotation, Vector3 center);

@@ -12,6 +12,9 @@ internal static class PhysicsWorld
     private static SpatialGrid? _grid;
     private static int _gridSizedFor;
     private static int _stamp;
+    private static int _syncedWorldVersion = -1;
+    private static int _shapeVersion;
+    private static int _syncedShapeVersion = -1;
 
     public static IReadOnlyList<Collider> Colliders => All;
 
@@ -23,6 +26,7 @@ internal static class PhysicsWorld
         All.Add(c);
         c.Refresh();
         _grid?.Insert(c);
+        ShapesChanged();
         Triggers.OnAdded(c);
     }
 
@@ -40,11 +44,28 @@ internal static class PhysicsWorld
         All.RemoveAt(last);
         c.Slot = -1;
         _grid?.Remove(c);
+        ShapesChanged();
         Triggers.OnRemoved(c);
     }
 
     /// <summary>Brings every shape up to date with its transform, and the grid with the shapes.</summary>
     public static void Sync()
+    {
+        // Nothing moved and no shape changed since the last sync: every shape is still up to date.
+        if (Transform.WorldVersion == _syncedWorldVersion && _shapeVersion == _syncedShapeVersion)
+        {
+            return;
+        }
+
+        SyncAll();
+        _syncedWorldVersion = Transform.WorldVersion;
+        _syncedShapeVersion = _shapeVersion;
+    }
+
+    /// <summary>Notes that a collider was added, removed or reshaped, so the next sync looks at every shape.</summary>
+    public static void ShapesChanged() => _shapeVersion++;
+
+    private static void SyncAll()
     {
         int count = All.Count;
         if (_grid is null)

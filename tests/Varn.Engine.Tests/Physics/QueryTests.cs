@@ -216,6 +216,12 @@ public sealed class QueryTests : WorldTest
         Assert.Equal("Child", hit.Collider.Name);
         Assert.False(Physics.Raycast(new Ray(new Vector3(0, 10, -17), -Vector3.UnitY), out _, float.PositiveInfinity, 1 << Obstacle));
 
+        // moving only the parent after a query still moves the child's box for the next one
+        parent.Transform.Position = new Vector3(0, 1, -30);
+        Assert.False(Physics.Raycast(new Ray(new Vector3(3, 10, -20), -Vector3.UnitY), out _, float.PositiveInfinity, 1 << Obstacle));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(3, 10, -30), -Vector3.UnitY), out hit, float.PositiveInfinity, 1 << Obstacle));
+        Assert.Equal("Child", hit.Collider.Name);
+
         EngineObject.Destroy(child);
         Host.Step();
         Assert.False(Physics.Raycast(new Ray(new Vector3(3, 10, -20), -Vector3.UnitY), out _, float.PositiveInfinity, 1 << Obstacle));
