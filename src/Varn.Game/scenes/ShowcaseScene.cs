@@ -459,7 +459,7 @@ public static class ShowcaseScene
         subtitle.Text = "Lit primitives, generated meshes, billboards, beam, lightning, particles and world text";
         subtitle.Size = 20f;
         subtitle.Position = new Vector2(38f, 76f);
-        subtitle.Color = new Color(0.78f, 0.82f, 0.88f);
+        subtitle.Color = new Color(1f, 0.98f, 0.92f);
 
         var names = new[] { "Machine Gun", "Acid", "Ice", "Cannon", "Thunder" };
         for (int i = 0; i < names.Length; i++)
