@@ -11,12 +11,6 @@ public static class PlaceholderScene
 {
     public const string Name = "Placeholder";
 
-    public static readonly Color SteelBlue = new(0.33f, 0.48f, 0.66f);
-    public static readonly Color AcidGreen = new(0.55f, 0.78f, 0.22f);
-    public static readonly Color IceCyan = new(0.45f, 0.85f, 0.92f);
-    public static readonly Color Bronze = new(0.72f, 0.49f, 0.25f);
-    public static readonly Color Violet = new(0.56f, 0.38f, 0.80f);
-
     public static void Build(Scene scene)
     {
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -35,7 +29,7 @@ public static class PlaceholderScene
         Shape("Ground", PrimitiveShape.Plane, new Vector3(0, 0, 0), new Vector3(24f, 1f, 16f), new Color(0.30f, 0.42f, 0.27f));
         Shape("Path", PrimitiveShape.Cube, new Vector3(0, 0.02f, 0), new Vector3(22f, 0.04f, 1.6f), new Color(0.62f, 0.55f, 0.42f));
 
-        var groups = new[] { SteelBlue, AcidGreen, IceCyan, Bronze, Violet };
+        var groups = ScenePieces.GroupColors;
         for (int i = 0; i < groups.Length; i++)
         {
             float x = -6f + (i * 3f);
@@ -62,16 +56,8 @@ public static class PlaceholderScene
         line.Color = new Color(0.80f, 0.82f, 0.86f);
     }
 
-    private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.SharedMaterial = new Material(name, color);
-        return go;
-    }
+    private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color) =>
+        ScenePieces.Shape(name, shape, position, scale, color);
 }
 
 /// <summary>Turns its object about the vertical axis.</summary>

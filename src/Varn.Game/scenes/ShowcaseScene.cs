@@ -13,11 +13,11 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
-    private static readonly Color Steel = new(0.34f, 0.50f, 0.70f);
-    private static readonly Color Acid = new(0.50f, 0.76f, 0.24f);
-    private static readonly Color Ice = new(0.36f, 0.80f, 0.90f);
-    private static readonly Color Bronze = new(0.74f, 0.48f, 0.24f);
-    private static readonly Color Violet = new(0.50f, 0.34f, 0.80f);
+    private static readonly Color Steel = ScenePieces.MachineGunSteel;
+    private static readonly Color Acid = ScenePieces.AcidGreen;
+    private static readonly Color Ice = ScenePieces.IceCyan;
+    private static readonly Color Bronze = ScenePieces.CannonBronze;
+    private static readonly Color Violet = ScenePieces.ThunderViolet;
     private static readonly Color Stone = new(0.62f, 0.60f, 0.56f);
     private static readonly Color DarkStone = new(0.36f, 0.36f, 0.38f);
 
@@ -500,16 +500,8 @@ public static class ShowcaseScene
 
     // ---- helpers ---------------------------------------------------------------------------------
 
-    private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.SharedMaterial = new Material(name, color);
-        return go;
-    }
+    private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color) =>
+        ScenePieces.Shape(name, shape, position, scale, color);
 
     private static GameObject Part(Transform parent, string name, PrimitiveShape? shape, Vector3 localPosition, Vector3 scale, Color color)
     {
