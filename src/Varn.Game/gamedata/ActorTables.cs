@@ -36,32 +36,12 @@ public class CreepRecord : IDesignRecord<CreepRecord>
 public partial class CreepTable : DesignTable<CreepRecord>
 {
     /// <summary>The first row whose <c>prefabId</c> (not <c>Id</c>) matches.</summary>
-    public CreepRecord? GetRecordById(int prefabId)
-    {
-        foreach (var record in this)
-        {
-            if (record.prefabId == prefabId)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public CreepRecord? GetRecordById(int prefabId) =>
+        Find(record => record.prefabId == prefabId);
 
     /// <summary>The first row whose <c>DisplayName</c> equals the name exactly, letter case included.</summary>
-    public CreepRecord? GetRecordByUnitName(string? unitName)
-    {
-        foreach (var record in this)
-        {
-            if (string.Equals(record.DisplayName, unitName, StringComparison.Ordinal))
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public CreepRecord? GetRecordByUnitName(string? unitName) =>
+        Find(record => string.Equals(record.DisplayName, unitName, StringComparison.Ordinal));
 }
 
 /// <summary>One buff or debuff (table "Tables/Effect").</summary>
@@ -136,18 +116,8 @@ public class EffectRecord : IDesignRecord<EffectRecord>
 /// <summary>The effect rows; an effect object is looked up by its <c>prefabID</c>.</summary>
 public partial class EffectTable : DesignTable<EffectRecord>
 {
-    public EffectRecord? Get(int prefabId)
-    {
-        foreach (var record in this)
-        {
-            if (record.Id == prefabId)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public EffectRecord? Get(int prefabId) =>
+        Find(record => record.Id == prefabId);
 }
 
 /// <summary>One booster (table "Tables/Ability").</summary>
@@ -210,31 +180,11 @@ public class AbilityRecord : IDesignRecord<AbilityRecord>
 /// <summary>The booster rows; a booster object is looked up by its <c>prefabID</c> with <see cref="Get(int)"/>.</summary>
 public partial class AbilityTable : DesignTable<AbilityRecord>
 {
-    public AbilityRecord? Get(ItemID id)
-    {
-        foreach (var record in this)
-        {
-            if (record.itemId == id)
-            {
-                return record;
-            }
-        }
+    public AbilityRecord? Get(ItemID id) =>
+        Find(record => record.itemId == id);
 
-        return null;
-    }
-
-    public AbilityRecord? Get(int id)
-    {
-        foreach (var record in this)
-        {
-            if (record.Id == id)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public AbilityRecord? Get(int id) =>
+        Find(record => record.Id == id);
 }
 
 /// <summary>One perk (table "Tables/Perk").</summary>
@@ -282,18 +232,8 @@ public class PerkRecord : IDesignRecord<PerkRecord>
 
 public partial class PerkTable : DesignTable<PerkRecord>
 {
-    public PerkRecord? Get(int id)
-    {
-        foreach (var record in this)
-        {
-            if (record.Id == id)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public PerkRecord? Get(int id) =>
+        Find(record => record.Id == id);
 }
 
 /// <summary>One pet (table "Tables/Pet"); its object template is "Pet/" + <c>Name</c>.</summary>
@@ -345,16 +285,6 @@ public class PetRecord : IDesignRecord<PetRecord>
 
 public partial class PetTable : DesignTable<PetRecord>
 {
-    public PetRecord? Get(int id)
-    {
-        foreach (var record in this)
-        {
-            if (record.Id == id)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public PetRecord? Get(int id) =>
+        Find(record => record.Id == id);
 }

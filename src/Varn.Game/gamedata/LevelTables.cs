@@ -83,31 +83,11 @@ public class LevelRecord : IDesignRecord<LevelRecord>
 /// <summary>The level table; lookups are linear scans that return the first match.</summary>
 public partial class MapTable : DesignTable<LevelRecord>
 {
-    public LevelRecord? GetLevel(int idx)
-    {
-        foreach (var record in this)
-        {
-            if (record.Id == idx)
-            {
-                return record;
-            }
-        }
+    public LevelRecord? GetLevel(int idx) =>
+        Find(record => record.Id == idx);
 
-        return null;
-    }
-
-    public LevelRecord? GetLevel(int mapId, int levelId)
-    {
-        foreach (var record in this)
-        {
-            if (record.MapId == mapId && record.LevelId == levelId)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public LevelRecord? GetLevel(int mapId, int levelId) =>
+        Find(record => record.MapId == mapId && record.LevelId == levelId);
 
     public List<int> GetAllLevelIdInMap(int mapID)
     {

@@ -54,32 +54,12 @@ public partial class TowerTable : DesignTable<TowerRecord>
     public List<int> PrefabIds = new();
     private bool _prefabIdsBuilt;
 
-    public TowerRecord? Get(ItemID id)
-    {
-        foreach (var record in this)
-        {
-            if (record.Id == id)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public TowerRecord? Get(ItemID id) =>
+        Find(record => record.Id == id);
 
     /// <summary>The first row whose <c>prefabId</c> is the unit template's id.</summary>
-    public TowerRecord? GetByPrefabId(int prefabID)
-    {
-        foreach (var record in this)
-        {
-            if (record.prefabId == prefabID)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public TowerRecord? GetByPrefabId(int prefabID) =>
+        Find(record => record.prefabId == prefabID);
 
     public List<ItemID> GetTowerIDsOfGroup(TowerGroupId group)
     {
@@ -167,18 +147,8 @@ public partial class TowerStarTable : DesignTable<TowerStarRecord>
     }
 
     /// <summary>The first row of the tower above the level; none once the last step is reached.</summary>
-    public TowerStarRecord? GetNext(ItemID towerId, int level)
-    {
-        foreach (var record in this)
-        {
-            if (record.TowerItemId == towerId && record.LevelRequired > level)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public TowerStarRecord? GetNext(ItemID towerId, int level) =>
+        Find(record => record.TowerItemId == towerId && record.LevelRequired > level);
 
     public List<TowerStarRecord> GetCurrentUnlocked(ItemID towerId, int level)
     {
@@ -247,18 +217,8 @@ public class SkillRecord : IDesignRecord<SkillRecord>
 /// <summary>The skill rows; a unit's skill id and a creep's skill id list are looked up here.</summary>
 public partial class SkillTable : DesignTable<SkillRecord>
 {
-    public SkillRecord? Get(int id)
-    {
-        foreach (var record in this)
-        {
-            if (record.Id == id)
-            {
-                return record;
-            }
-        }
-
-        return null;
-    }
+    public SkillRecord? Get(int id) =>
+        Find(record => record.Id == id);
 
     /// <summary>
     /// One entry per id, in the list's order: the first row with that id, or none where no row has it.
