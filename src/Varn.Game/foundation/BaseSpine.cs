@@ -3,19 +3,10 @@ using Varn.Engine.Animation;
 
 namespace Varn;
 
-/// <summary>
-/// Drives a rig in the world: plays the animations of <see cref="animAssets"/> by index on numbered tracks
-/// and hands the rig's events and completions to <see cref="OnEvent"/> and <see cref="OnComplete"/>.
-/// </summary>
-public class BaseSpine : Behaviour
+/// <summary>Drives a rig in the world, with its skins, time scale, mirroring and bones.</summary>
+public class BaseSpine : SkeletonDriver<WorldSkeleton>
 {
-    public WorldSkeleton? skeletonAnimation;
-
-    public AnimationReference?[] animAssets = Array.Empty<AnimationReference?>();
-
     public Skin[] skins = Array.Empty<Skin>();
-
-    public bool isInitSkeleton;
 
     public float TimeScale
     {
@@ -42,98 +33,40 @@ public class BaseSpine : Behaviour
         }
     }
 
-    private AnimationState? State => skeletonAnimation?.AnimationState;
-
-    public virtual void Init() => InitSkeleton();
-
-    public virtual void OnEvent(TrackEntry trackEntry, SkeletonEvent e)
-    {
-    }
-
-    public virtual void OnComplete(TrackEntry trackEntry)
-    {
-    }
-
-    public void PlayAnim(int index, int track, bool loop)
-    {
-        if (isInitSkeleton && animAssets[index]?.Animation is { } animation)
-        {
-            State?.SetAnimation(track, animation, loop);
-        }
-    }
-
-    public void PlayAnim(int index, int track, bool loop, float mixDuration)
-    {
-        if (isInitSkeleton && animAssets[index]?.Animation is { } animation && State is { } state)
-        {
-            state.SetAnimation(track, animation, loop).MixDuration = mixDuration;
-        }
-    }
-
-    public void AddAnim(int index, int track, bool loop, float delay)
-    {
-        if (isInitSkeleton && animAssets[index]?.Animation is { } animation)
-        {
-            State?.AddAnimation(track, animation, loop, delay);
-        }
-    }
-
-    public void AddEmptyAnim(int track, float mixDuration, float delay)
-    {
-        if (isInitSkeleton)
-        {
-            State?.AddEmptyAnimation(track, mixDuration, delay);
-        }
-    }
-
-    public void SetEmpty(int track, float mixDuration) => State?.SetEmptyAnimation(track, mixDuration);
-
-    public void SetEmptys(float mixDuration) => State?.SetEmptyAnimations(mixDuration);
-
-    public void ClearTrack(int track) => State?.ClearTrack(track);
-
-    public void ClearTracks() => State?.ClearTracks();
-
     public Bone? FindBone(string boneName) => skeletonAnimation?.Skeleton?.FindBone(boneName);
 
     /// <summary>Clears the rig's whole animation state.</summary>
     public void Clear() => skeletonAnimation?.ClearState();
 
-    protected void InitSkeleton()
+    protected override void InitSkeleton()
     {
-        if (skeletonAnimation is null)
-        {
-            return;
-        }
-
-        skeletonAnimation.Initialize(false);
-        if (skeletonAnimation.Skeleton is { } skeleton)
+        base.InitSkeleton();
+        if (skeletonAnimation?.Skeleton is { } skeleton)
         {
             skins = skeleton.Data.Skins.ToArray();
         }
-
-        if (State is { } state)
-        {
-            state.Event -= OnEvent;
-            state.Complete -= OnComplete;
-            state.Event += OnEvent;
-            state.Complete += OnComplete;
-        }
-
-        isInitSkeleton = true;
     }
 }
 
 /// <summary>The same for a rig shown in the interface; it keeps no skins.</summary>
-public class BaseSpineGraphic : Behaviour
+public class BaseSpineGraphic : SkeletonDriver<InterfaceSkeleton>
 {
-    public InterfaceSkeleton? skeletonAnimation;
+}
+
+/// <summary>
+/// Plays the animations of <see cref="animAssets"/> by index on numbered tracks of a rig and hands the rig's
+/// events and completions to <see cref="OnEvent"/> and <see cref="OnComplete"/>.
+/// </summary>
+public abstract class SkeletonDriver<TSkeleton> : Behaviour
+    where TSkeleton : SkeletonComponent
+{
+    public TSkeleton? skeletonAnimation;
 
     public AnimationReference?[] animAssets = Array.Empty<AnimationReference?>();
 
     public bool isInitSkeleton;
 
-    private AnimationState? State => skeletonAnimation?.AnimationState;
+    protected AnimationState? State => skeletonAnimation?.AnimationState;
 
     public virtual void Init() => InitSkeleton();
 
@@ -185,7 +118,7 @@ public class BaseSpineGraphic : Behaviour
 
     public void ClearTracks() => State?.ClearTracks();
 
-    protected void InitSkeleton()
+    protected virtual void InitSkeleton()
     {
         if (skeletonAnimation is null)
         {
