@@ -47,7 +47,11 @@ public class SplashScene : Behaviour
         if (status is not null)
         {
             int level = userData.levelDataManager.highestLevel + 1;
-            status.Text = "Profile ready - campaign level " + level.ToString(CultureInfo.InvariantCulture);
+            int towers = userData.towerDataManager.GetUnlockedTowerDatas().Count;
+            status.Text = "Profile ready - campaign level " + level.ToString(CultureInfo.InvariantCulture)
+                + "\nCoins " + userData.itemManager[ItemID.Coin].ToString(CultureInfo.InvariantCulture)
+                + "   Gems " + userData.itemManager[ItemID.Gem].ToString(CultureInfo.InvariantCulture)
+                + "   Towers unlocked " + towers.ToString(CultureInfo.InvariantCulture);
         }
     }
 }
