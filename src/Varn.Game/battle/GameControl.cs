@@ -1,0 +1,255 @@
+using Varn.Engine;
+
+namespace Varn;
+
+/// <summary>The state of one battle and the player's life.</summary>
+public class GameControl : Behaviour
+{
+    public enum _GameState
+    {
+        Init = 0,
+        Playing = 1,
+        Paused = 2,
+        Over = 3,
+    }
+
+    public _GameState gameState = _GameState.Init;
+    public static bool NeverDie;
+    public bool playerWon;
+    public int levelID = -1;
+    public static int highestLevelID;
+    public bool capLife;
+    public int life = 10;
+    public int lifeCap = 10;
+    public bool regenLife;
+    public float lifeRegen;
+    public float lifeRegenMul = 1;
+    public float lifeRegenCached;
+    public List<float> rscGainOnWin = new();
+    public int perkRscGainOnWin;
+    public static GameControl? instance;
+    public string nextLevelName = "";
+    public string mainMenuName = "";
+    public float cacheTimeScale;
+    public _GameState cacheGameState = _GameState.Init;
+
+    // Every pause request is matched by its own resume; play resumes when the last one ends.
+    private int _pauseDepth;
+
+    public int PauseDepth => _pauseDepth;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+        Time.TimeScale = 1;
+        highestLevelID = Math.Max(highestLevelID, levelID);
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        RscManager.MatchRscList(rscGainOnWin, 0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        RegenerateLife();
+    }
+
+    public static bool HasGameStarted() => instance != null && instance.gameState != _GameState.Init;
+
+    public static bool IsGamePlaying() => instance != null && instance.gameState == _GameState.Playing;
+
+    public static bool IsGamePaused() => instance != null && instance.gameState == _GameState.Paused;
+
+    public static bool IsGameOver() => instance != null && instance.gameState == _GameState.Over;
+
+    public static bool HasPlayerWon() => instance!.playerWon;
+
+    public static int GetHighestLevelID() => highestLevelID;
+
+    public static int GetLife() => instance!.life;
+
+    public static int GetLifeCap() => instance!.lifeCap;
+
+    public static bool CapLife() => instance!.capLife;
+
+    public static void GainLife(int value)
+    {
+        var gc = instance!;
+        if (value == 0)
+        {
+            return;
+        }
+
+        if (gc.capLife)
+        {
+            if (gc.life >= gc.lifeCap)
+            {
+                return;
+            }
+
+            value = Math.Min(value, gc.lifeCap - gc.life);
+        }
+
+        gc.life += value;
+        Tarnak.OnLifeChanged(gc.life);
+    }
+
+    public static void LostLife(int value)
+    {
+        var gc = instance!;
+        if (value == 0 || NeverDie)
+        {
+            return;
+        }
+
+        gc.life = Math.Max(0, gc.life - value);
+        Tarnak.OnLifeChanged(gc.life);
+        if (gc.life > 0)
+        {
+            AudioManager.OnLostLife();
+            return;
+        }
+
+        if (PopupRevive.IsShowing() || PopupRevive.TryToShowRevive())
+        {
+            return;
+        }
+
+        EndGame();
+    }
+
+    public static void ModifyLifeCap(int value)
+    {
+        var gc = instance!;
+        if (value == 0 || !gc.capLife)
+        {
+            return;
+        }
+
+        gc.lifeCap += value;
+        if (value > 0)
+        {
+            gc.life += value;
+        }
+
+        gc.life = Math.Min(gc.life, gc.lifeCap);
+        Tarnak.OnLifeChanged(gc.life);
+    }
+
+    public static void ModifyLifeRegen(float value) => instance!.lifeRegen += value;
+
+    public static void ModifyLifeRegenMultiplier(float value) => instance!.lifeRegenMul += value;
+
+    public void RegenerateLife()
+    {
+        if (!regenLife || lifeRegen == 0 || (capLife && life >= lifeCap))
+        {
+            return;
+        }
+
+        lifeRegenCached += lifeRegen * lifeRegenMul * Time.FixedDeltaTime;
+        if (lifeRegenCached > 1)
+        {
+            int g = (int)MathF.Floor(lifeRegenCached);
+            GainLife(g);
+            lifeRegenCached -= g;
+        }
+    }
+
+    public static void StartGame() => instance!.gameState = _GameState.Playing;
+
+    public static void EndGame()
+    {
+        var gc = instance!;
+        if (gc.gameState == _GameState.Over)
+        {
+            return;
+        }
+
+        Time.TimeScale = 1;
+        gc.cacheTimeScale = 1;
+        gc.playerWon = gc.life > 0;
+        gc.gameState = _GameState.Over;
+        if (gc.playerWon)
+        {
+            RscManager.GainRsc(gc.rscGainOnWin, RscManager._GainType.Generic);
+            PerkManager.GainRsc(gc.perkRscGainOnWin);
+            RscManager.CachedRsc();
+            PerkManager.CachedProgress();
+        }
+
+        Log.Info("Game Over " + (gc.playerWon ? "True" : "False") + "    " + gc.gameState);
+        Tarnak.OnGameOver(gc.playerWon);
+    }
+
+    public static void PauseGame() => instance?._PauseGame();
+
+    public static void UnpauseGame() => instance?._UnpauseGame();
+
+    public void _PauseGame()
+    {
+        if (_pauseDepth == 0)
+        {
+            cacheTimeScale = Time.TimeScale;
+            cacheGameState = gameState;
+        }
+
+        _pauseDepth++;
+        Time.TimeScale = 0;
+        if (gameState != _GameState.Over)
+        {
+            gameState = _GameState.Paused;
+        }
+    }
+
+    public void _UnpauseGame()
+    {
+        if (_pauseDepth == 0)
+        {
+            return;
+        }
+
+        _pauseDepth--;
+        if (_pauseDepth > 0)
+        {
+            return;
+        }
+
+        Time.TimeScale = cacheTimeScale;
+        if (gameState != _GameState.Over)
+        {
+            gameState = cacheGameState;
+        }
+    }
+
+    public static void InvalidAction(string msg)
+    {
+        Tarnak.PopupMessage(msg);
+        AudioManager.OnInvalidAction();
+    }
+}
+
+/// <summary>The revive offer's face toward the battle; the popup itself comes with the menus.</summary>
+public static partial class PopupRevive
+{
+    public static Func<bool>? showHandler;
+    public static bool showing;
+
+    public static bool IsShowing() => showing;
+
+    /// <summary>True when the offer opened and will decide between revive and the end of the game.</summary>
+    public static bool TryToShowRevive() => showHandler?.Invoke() ?? false;
+}

@@ -1,0 +1,166 @@
+namespace Varn.Game.Tests.Battle;
+
+public sealed class AttackTests : BattleTest
+{
+    private UnitTower Shooter(float dmgMin, float dmgMax, float critChance = 0, float critMul = 0)
+    {
+        var t = NewUnit<UnitTower>("Tower");
+        var s = t.statsList[0];
+        s.damageMin = dmgMin;
+        s.damageMax = dmgMax;
+        s.critChance = critChance;
+        s.critMultiplier = critMul;
+        return t;
+    }
+
+    [Theory]
+    [InlineData(10f, 10f)]
+    [InlineData(2.5f, 2f)]
+    [InlineData(3.5f, 4f)]
+    public void TheDamageRollRoundsHalfToEven(float bounds, float expected)
+    {
+        var attack = new AttackInfo(Shooter(bounds, bounds), NewUnit<UnitCreep>(), false);
+        Assert.Equal(expected, attack.damage);
+        Assert.True(attack.hit);
+    }
+
+    [Fact]
+    public void ACriticalHitMultipliesTheDamage()
+    {
+        var attack = new AttackInfo(Shooter(10, 10, 1, 2.5f), NewUnit<UnitCreep>(), false);
+        Assert.True(attack.critical);
+        Assert.Equal(25f, attack.damage);
+    }
+
+    [Fact]
+    public void ACritImmuneTargetIsNeverCriticalAndTakesTheNormalDamage()
+    {
+        var target = NewUnit<UnitCreep>();
+        target.statsList[0].critReduc = float.PositiveInfinity;
+        var attack = new AttackInfo(Shooter(10, 10, 1, 2.5f), target, false);
+        Assert.False(attack.critical);
+        Assert.Equal(10f, attack.damage);
+
+        target.ApplyAttack(attack);
+        Assert.Equal(90f, target.hp);
+    }
+
+    [Theory]
+    [InlineData("Creep01", 2f, 3f, 20f)]
+    [InlineData("CreepBoss01", 2f, 3f, 30f)]
+    public void CreepAndBossFactorsApplyByKind(string name, float creepCrit, float bossCrit, float expected)
+    {
+        var t = Shooter(10, 10);
+        t.statsList[0].creepCrit = creepCrit;
+        t.statsList[0].bossCrit = bossCrit;
+        var target = NewUnit<UnitCreep>(name);
+        target.unitName = name;
+        Assert.Equal(expected, new AttackInfo(t, target, false).damage);
+    }
+
+    [Fact]
+    public void TheDamageTableAndReductionScaleTheRoll()
+    {
+        DamageFactors(new[] { 1f, 1f }, new[] { 0.5f, 2f });
+        var t = Shooter(20, 20);
+        t.statsList[0].damageType = 1;
+        var target = NewUnit<UnitCreep>();
+        target.statsList[0].armorType = 1;
+        target.statsList[0].dmgReduc = 0.25f;
+        Assert.Equal(30f, new AttackInfo(t, target, false).damage);
+    }
+
+    [Theory]
+    [InlineData(-5, 1, 0.5f)]
+    [InlineData(1, 1, 2f)]
+    [InlineData(2, 0, 1f)]
+    [InlineData(0, 7, 1f)]
+    public void GetModifierRaisesNegativeIdsAndAnswersOneBeyondTheTable(int armor, int dmg, float expected)
+    {
+        DamageFactors(new[] { 1f, 0.5f }, new[] { 0.5f, 2f });
+        Assert.Equal(expected, DamageTable.GetModifier(armor, dmg));
+    }
+
+    [Fact]
+    public void AMissingDamageTableWarnsOnceAndAnswersOne()
+    {
+        Assert.Equal(1f, DamageTable.GetModifier(0, 0));
+        Assert.Equal(1f, DamageTable.GetModifier(3, 3));
+        Assert.Single(LogLines.Warnings, w => w.Message == "Loading Damage Table failed");
+    }
+
+    [Fact]
+    public void DodgeAboveTheHitChanceAlwaysMisses()
+    {
+        var target = NewUnit<UnitCreep>();
+        target.statsList[0].dodge = 1;
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.False(new AttackInfo(Shooter(5, 5), target, false).hit);
+        }
+    }
+
+    [Theory]
+    [InlineData(30f, 50f, 0f, 80f)]
+    [InlineData(80f, 50f, 30f, 100f)]
+    public void TheShieldAbsorbsFirst(float shield, float damage, float shieldAfter, float hpAfter)
+    {
+        var texts = CaptureTexts();
+        var profile = new GameObject("UserData").AddComponent<UserData>();
+        profile.settingManager = profile.GameObject.AddComponent<SettingManager>();
+        profile.settingManager.enableDigit = true;
+        var target = NewUnit<UnitCreep>();
+        target.statsList[0].shStagger = 3;
+        target.sh = shield;
+
+        target.ApplyAttack(new AttackInfo(damage));
+
+        Assert.Equal((shieldAfter, hpAfter, 3f), (target.sh, target.hp, target.shStagger));
+        Assert.Equal(new[] { "50" }, texts.Select(t => t.Msg));
+    }
+
+    [Fact]
+    public void AMissShowsMissedAndStillAppliesTheEffects()
+    {
+        var texts = CaptureTexts();
+        var target = NewUnit<UnitCreep>();
+        var attack = new AttackInfo(10) { hit = false, effectList = { NewEffect(3, true, 2, s => s.speed = 0.5f) } };
+
+        target.ApplyAttack(attack);
+
+        Assert.Equal(100f, target.hp);
+        Assert.Equal(new[] { "missed" }, texts.Select(t => t.Msg));
+        Assert.Single(target.allEffectList);
+    }
+
+    [Fact]
+    public void AFatalHitDestroysOnceAndAppliesNoEffect()
+    {
+        var target = NewUnit<UnitCreep>(hp: 10);
+        var attack = new AttackInfo(10) { effectList = { NewEffect(3, true, 2, s => s.speed = 0.5f) } };
+        target.ApplyAttack(attack);
+        Assert.True(target.IsDestroyed());
+        Assert.Empty(target.allEffectList);
+    }
+
+    [Fact]
+    public void SplashReachesAtMostTheTargetCountNearestFirstAndThePrimaryLast()
+    {
+        var t = Shooter(10, 10);
+        t.statsList[0].aoeRange = 5;
+        t.statsList[0].aoeTargetCount = 3;
+        var creeps = new List<UnitCreep>();
+        for (int i = 0; i < 5; i++)
+        {
+            var c = NewUnit<UnitCreep>("Creep" + i);
+            c.Transform.Position = new Vector3(i, 0, 0);
+            SpawnManager.AddActiveUnit(c);
+            creeps.Add(c);
+        }
+
+        var reached = creeps[0].ApplyAttack(new AttackInfo(t, creeps[0], true));
+
+        Assert.Equal(new[] { creeps[0], creeps[1], creeps[2] }, reached);
+        Assert.Equal(new[] { 90f, 90f, 90f, 100f, 100f }, creeps.Select(c => c.hp));
+    }
+}
