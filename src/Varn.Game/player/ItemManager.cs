@@ -102,4 +102,8 @@ public class ItemManager : Behaviour
     }
 
     public void Clear() => DataPersistent.ClearData(ItemDataPath, true);
+
+    public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(ItemDataPath, callback);
+
+    public void RestoreFromServer(Action<bool>? callback) => CloudCopy.Get(ItemDataPath, callback);
 }

@@ -103,6 +103,10 @@ public class LevelDataManager : Behaviour
 
     public void Clear() => DataPersistent.ClearData(LevelDataPath, true);
 
+    public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(LevelDataPath, callback);
+
+    public void RestoreFromServer(Action<bool>? callback) => CloudCopy.Get(LevelDataPath, callback);
+
     public LevelData? GetLevelData(int level) => levelDatas.levelDatas.FirstOrDefault(d => d.level == level);
 
     /// <summary>

@@ -119,6 +119,10 @@ public class MapDataManager : Singleton<MapDataManager>
 
     public void Clear() => DataPersistent.ClearData(MapDataPath, true);
 
+    public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(MapDataPath, callback);
+
+    public void RestoreFromServer(Action<bool>? callback) => CloudCopy.Get(MapDataPath, callback);
+
     public MapData? GetMapData(int map) => mapDatas.mapDatas.FirstOrDefault(d => d.map == map);
 
     /// <summary>Records a newly reached map, which completes the one before it; nothing for a map reached already.</summary>

@@ -116,6 +116,10 @@ public class SettingManager : Behaviour
 
     public void Clear() => DataPersistent.ClearData(SettingDataPath, true);
 
+    public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(SettingDataPath, callback);
+
+    public void RestoreFromServer(Action<bool>? callback) => CloudCopy.Get(SettingDataPath, callback);
+
     private void InitSettingData(SettingData? read)
     {
         if (read is null)

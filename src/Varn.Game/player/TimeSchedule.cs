@@ -283,6 +283,10 @@ public class TimeSchedule : Singleton<TimeSchedule>
 
     public void Clear() => DataPersistent.ClearData(TimeSchedulePath, true);
 
+    public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(TimeSchedulePath, callback);
+
+    public void RestoreFromServer(Action<bool>? callback) => CloudCopy.Get(TimeSchedulePath, callback);
+
     public ScheduleTask? GetScheduleTask(ScheduleID id) => scheduleTasks?.FirstOrDefault(t => t.id == id);
 
     public ScheduleData? GetScheduleData(ScheduleID id) => scheduleDatas.FirstOrDefault(d => d.id == id);

@@ -312,6 +312,10 @@ public class TowerDataManager : Behaviour
 
     public void Clear() => DataPersistent.ClearData(TowerDataPath, true);
 
+    public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(TowerDataPath, callback);
+
+    public void RestoreFromServer(Action<bool>? callback) => CloudCopy.Get(TowerDataPath, callback);
+
     /// <summary>A group that has no tower in use yet takes the tower just unlocked.</summary>
     public void OnUnlockTowerCallback(ItemID towerId) => _ = GetTowerGroupDataByTowerId(towerId)?.usingTowerId;
 

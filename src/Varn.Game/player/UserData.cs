@@ -1,4 +1,5 @@
 using Varn.Engine;
+using Varn.Engine.Storage;
 
 namespace Varn;
 
@@ -109,4 +110,117 @@ public class UserData : Singleton<UserData>
 
         Init();
     }
+
+    /// <summary>Copies the ten cloud files up, side by side; the callback gets whether every copy succeeded.</summary>
+    public void BackupToServer(Action<bool>? callback) => StartCoroutine(IE_BackupToServer(callback));
+
+    /// <summary>
+    /// Brings the ten cloud files back, all or nothing: they are downloaded aside and checked with the safe
+    /// reader, and the local files are replaced only when every one arrived whole. The profile is then
+    /// reloaded and the menu opened whatever the outcome; the callback comes after the reload.
+    /// </summary>
+    public void RestoreFromServer(Action<bool>? callback) => StartCoroutine(IE_RestoreFromServer(callback));
+
+    private IEnumerable<Action<Action<bool>?>> CopyOperations(bool backup)
+    {
+        var schedule = TimeSchedule.HasInstance ? TimeSchedule.Instance : null;
+        var reward = DailyRewardManager.HasInstance ? DailyRewardManager.Instance : null;
+        var daily = DailyMissionManager.Instance;
+        var weekly = WeeklyMissionManager.Instance;
+        var achievements = AchievementManager.Instance;
+        yield return backup ? itemManager.BackupToSever : itemManager.RestoreFromServer;
+        yield return backup ? towerDataManager.BackupToSever : towerDataManager.RestoreFromServer;
+        yield return backup ? levelDataManager.BackupToSever : levelDataManager.RestoreFromServer;
+        yield return backup ? mapDataManager.BackupToSever : mapDataManager.RestoreFromServer;
+        yield return backup ? settingManager.BackupToSever : settingManager.RestoreFromServer;
+        yield return Missing(schedule is null) ?? (backup ? schedule!.BackupToSever : schedule!.RestoreFromServer);
+        yield return Missing(reward is null) ?? (backup ? reward!.BackupToSever : reward!.RestoreFromServer);
+        yield return Missing(daily is null) ?? (backup ? daily!.BackupToSever : daily!.RestoreFromServer);
+        yield return Missing(weekly is null) ?? (backup ? weekly!.BackupToSever : weekly!.RestoreFromServer);
+        yield return Missing(achievements is null) ?? (backup ? achievements!.BackupToSever : achievements!.RestoreFromServer);
+    }
+
+    private static Action<Action<bool>?>? Missing(bool missing) => missing ? static cb => cb?.Invoke(false) : null;
+
+    /// <summary>Issues the ten copies in one frame and waits, frame by frame, until all have answered.</summary>
+    private IEnumerator CopyAll(bool backup, bool[] ok)
+    {
+        var finished = new bool[ok.Length];
+        int i = 0;
+        foreach (var copy in CopyOperations(backup))
+        {
+            int slot = i++;
+            finished[slot] = false;
+            ok[slot] = false;
+            copy(success =>
+            {
+                ok[slot] = success;
+                finished[slot] = true;
+            });
+        }
+
+        while (!finished.All(f => f))
+        {
+            yield return null;
+        }
+    }
+
+    public IEnumerator IE_BackupToServer(Action<bool>? callback)
+    {
+        var ok = new bool[CloudCopy.Files.Count];
+        yield return StartCoroutine(CopyAll(true, ok));
+        callback?.Invoke(ok.All(o => o));
+    }
+
+    public IEnumerator IE_RestoreFromServer(Action<bool>? callback)
+    {
+        var ok = new bool[CloudCopy.Files.Count];
+        bool restored = false;
+        var store = FirebaseStorageManager.HasInstance ? FirebaseStorageManager.Instance : null;
+        string staging = CloudCopy.NewStagingFolder();
+        try
+        {
+            if (store is not null)
+            {
+                store.downloadFolder = staging;
+            }
+
+            yield return StartCoroutine(CopyAll(false, ok));
+            if (store is not null)
+            {
+                store.downloadFolder = null;
+            }
+
+            restored = ok.All(o => o) && CloudCopy.Files.All(f => CloudCopy.IsReadable(f, Path.Combine(staging, f)));
+            if (restored)
+            {
+                foreach (string file in CloudCopy.Files)
+                {
+                    AtomicFile.WriteAllBytes(PersistentData.PathOf(file), File.ReadAllBytes(Path.Combine(staging, file)));
+                }
+            }
+            else
+            {
+                Log.Warning("Cloud restore incomplete: no local file was changed");
+            }
+        }
+        finally
+        {
+            if (store is not null && !store.IsDestroyed)
+            {
+                store.downloadFolder = null;
+            }
+
+            CloudCopy.DeleteFolder(staging);
+        }
+
+        Init();
+        callback?.Invoke(restored);
+        if (SceneManager.IsRegistered(MenuSceneName))
+        {
+            SceneManager.LoadScene(MenuSceneName);
+        }
+    }
+
+    public const string MenuSceneName = "MenuScene";
 }

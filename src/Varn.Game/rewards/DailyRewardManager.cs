@@ -45,4 +45,8 @@ public class DailyRewardManager : Singleton<DailyRewardManager>
 
     /// <summary>Deletes the save file; the state in memory stays.</summary>
     public void Clear() => DataPersistent.ClearData(DailyRewardPersistentDataPath, true);
+
+    public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(DailyRewardPersistentDataPath, callback);
+
+    public void RestoreFromServer(Action<bool>? callback) => CloudCopy.Get(DailyRewardPersistentDataPath, callback);
 }

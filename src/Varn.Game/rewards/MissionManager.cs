@@ -305,6 +305,11 @@ public abstract class BaseMissionManager : Behaviour
     }
 
     /// <summary>Deletes the mission file and the milestone file; the data in memory stays.</summary>
+    /// <summary>Copies the mission list to the cloud; the reward list stays on the device.</summary>
+    public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(MissionDataManagerPath, callback);
+
+    public void RestoreFromServer(Action<bool>? callback) => CloudCopy.Get(MissionDataManagerPath, callback);
+
     public virtual void Clear()
     {
         DataPersistent.ClearData(MissionDataManagerPath, true);

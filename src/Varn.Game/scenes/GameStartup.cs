@@ -16,6 +16,7 @@ public static class GameStartup
         SceneManager.Register(UIGalleryScene.Name, UIGalleryScene.Build);
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        ServicesScene.Register();
     }
 
     /// <summary>
@@ -30,6 +31,7 @@ public static class GameStartup
         EventSystem.WorldRaycaster = WorldObjectAt;
         AudioSettingsSource.EnableMusic = static () => Settings?.enableMusic ?? true;
         AudioSettingsSource.EnableSoundFx = static () => Settings?.enableSoundFx ?? true;
+        DebugPanel.Install();
     }
 
     private static SettingManager? Settings => UserData.HasInstance ? UserData.Instance.settingManager : null;

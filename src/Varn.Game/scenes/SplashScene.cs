@@ -4,8 +4,8 @@ using Varn.Engine.Rendering;
 namespace Varn;
 
 /// <summary>
-/// The start-up scene: loads the player profile on the object that outlives scene changes, and says so on
-/// screen.
+/// The start-up scene: loads the player profile on the object that outlives scene changes, starts the service
+/// fronts (analytics, cloud store, login, advertisements, notifications), and says so on screen.
 /// </summary>
 public class SplashScene : Behaviour
 {
@@ -44,6 +44,7 @@ public class SplashScene : Behaviour
         userData.Init();
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Log.Info("Profile loaded in " + ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
+        GameServices.Ensure();
         if (status is not null)
         {
             int level = userData.levelDataManager.highestLevel + 1;

@@ -1,0 +1,236 @@
+using System.ComponentModel;
+using System.Reflection;
+using Varn.Engine;
+using Varn.Engine.Storage;
+
+namespace Varn;
+
+/// <summary>
+/// The developer options: editable values and argument-less actions, grouped by category, each reaching
+/// into the part it changes. Nothing here is saved by itself.
+/// </summary>
+public class DebugOptions
+{
+    private static DebugOptions? current;
+
+    private int unlockLevel;
+    private int allTowerLevel = 10;
+
+    public DebugOptions()
+    {
+        unlockLevel = Profile?.levelDataManager.highestLevel ?? 0;
+    }
+
+    public static DebugOptions Current => current ??= new DebugOptions();
+
+    /// <summary>Forgets the instance, so the next use starts from the profile again.</summary>
+    public static void Reset() => current = null;
+
+    private static UserData? Profile => UserData.HasInstance ? UserData.Instance : null;
+
+    private static AdsManager? Ads => AdsManager.HasInstance ? AdsManager.Instance : null;
+
+    [Category("Cheat")]
+    public bool SkipInter
+    {
+        get => Ads?.isCheatInter ?? false;
+        set
+        {
+            if (Ads is { } ads)
+            {
+                ads.isCheatInter = value;
+            }
+        }
+    }
+
+    [Category("Cheat")]
+    public bool SkipVideo
+    {
+        get => Ads?.isCheatVideo ?? false;
+        set
+        {
+            if (Ads is { } ads)
+            {
+                ads.isCheatVideo = value;
+            }
+        }
+    }
+
+    /// <summary>Wipes the preferences and every save file, then loads the defaults, so memory and disk agree.</summary>
+    [Category("Cheat")]
+    public void ClearData()
+    {
+        Prefs.DeleteAll();
+        Prefs.Save();
+        Profile?.Clear();
+        if (SceneManager.IsRegistered(UserData.MenuSceneName))
+        {
+            SceneManager.LoadScene(UserData.MenuSceneName);
+        }
+    }
+
+    [Category("Cheat")]
+    public void CheatMoney()
+    {
+        if (Profile is not { } profile)
+        {
+            return;
+        }
+
+        var items = profile.itemManager;
+        items[ItemID.Coin] = SaturatingAdd(items[ItemID.Coin], 100000);
+        items[ItemID.Gem] = SaturatingAdd(items[ItemID.Gem], 100000);
+        items.Save();
+    }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Min(int.MaxValue, (long)a + b);
+
+    [Category("Cheat")]
+    public void Set60Fps() => Application.TargetFrameRate = 60;
+
+    [Category("Cheat")]
+    public void Set30Fps() => Application.TargetFrameRate = 30;
+
+    /// <summary>The active scene; writing one loads it directly.</summary>
+    [Category("Scene")]
+    public string scene
+    {
+        get => SceneManager.GetActiveScene().Name;
+        set
+        {
+            if (SceneManager.IsRegistered(value))
+            {
+                SceneManager.LoadScene(value);
+            }
+        }
+    }
+
+    [Category("Level")]
+    public int UnlockToLevel
+    {
+        get => unlockLevel;
+        set
+        {
+            if (Profile is { } profile)
+            {
+                for (int level = 0; level < value && level <= LevelDataManager.MaxLevel; level++)
+                {
+                    profile.levelDataManager.NewLevelData(level);
+                }
+            }
+
+            unlockLevel = value;
+        }
+    }
+
+    /// <summary>Deletes the campaign progress and loads its defaults at once.</summary>
+    [Category("Level")]
+    public void ClearLevel()
+    {
+        if (Profile is { } profile)
+        {
+            profile.levelDataManager.Clear();
+            profile.levelDataManager.Load();
+        }
+    }
+
+    /// <summary>Sets every tower's stored level directly: no mission progress, no upgrade notice.</summary>
+    [Category("Tower")]
+    public int AllTowerLevel
+    {
+        get => allTowerLevel;
+        set
+        {
+            allTowerLevel = value;
+            if (Profile is not { } profile)
+            {
+                return;
+            }
+
+            foreach (int group in new[] { 0, 100, 200, 300, 400 })
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    if (profile.towerDataManager.GetTowerDataById((ItemID)(group + i)) is { } tower)
+                    {
+                        tower._level = value;
+                    }
+                }
+            }
+
+            profile.towerDataManager.Save();
+        }
+    }
+
+    [Category("Tower")]
+    public ItemID TowerID { get; set; } = ItemID.Mg_1;
+
+    [Category("Tower")]
+    public int TowerLevel { get; set; }
+
+    [Category("Tower")]
+    public void UpgradeTower()
+    {
+        if (Profile?.towerDataManager is { } towers && towers.GetTowerDataById(TowerID) is { } tower)
+        {
+            tower.level = TowerLevel;
+            towers.Save();
+        }
+    }
+
+    [Category("Tower")]
+    public void UnlockAllTowers() => Profile?.towerDataManager.UnlockAllTowers();
+
+    /// <summary>Deletes the towers and loads their defaults at once.</summary>
+    [Category("Tower")]
+    public void ClearAllTowers()
+    {
+        if (Profile is { } profile)
+        {
+            profile.towerDataManager.Clear();
+            profile.towerDataManager.Load();
+        }
+    }
+
+    [Category("Thêm mảnh")]
+    public ItemID TowerId { get; set; } = ItemID.Mg_1;
+
+    [Category("Thêm mảnh")]
+    public int TowerIdCard { get; set; }
+
+    [Category("Thêm mảnh")]
+    public void AddTowerCard()
+    {
+        if (Profile is { } profile)
+        {
+            profile.itemManager[(ItemID)((int)TowerId + 10000)] = TowerIdCard;
+            profile.itemManager.Save();
+        }
+    }
+
+    [Category("Thêm Booster")]
+    public ItemID BoosterId { get; set; } = ItemID.Booster_Freeze;
+
+    [Category("Thêm Booster")]
+    public int BoosterIdToken { get; set; } = 10;
+
+    [Category("Thêm Booster")]
+    public void AddBoosterToken()
+    {
+        if (Profile is { } profile)
+        {
+            profile.itemManager[BoosterId] = BoosterIdToken;
+            profile.itemManager.Save();
+        }
+    }
+
+    /// <summary>The categories in the order the panel shows them.</summary>
+    public static readonly string[] Categories = ["Cheat", "Scene", "Level", "Tower", "Thêm mảnh", "Thêm Booster", "In game", "Tutorial", "Marketing"];
+
+    /// <summary>The options of a category in declaration order: editable properties and argument-less actions.</summary>
+    public static IEnumerable<MemberInfo> OptionsOf(string category) =>
+        typeof(DebugOptions).GetMembers(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Where(m => m is PropertyInfo { CanRead: true, CanWrite: true } or MethodInfo { IsSpecialName: false, ReturnType.Name: "Void" } && (m is not MethodInfo mi || mi.GetParameters().Length == 0))
+            .Where(m => m.GetCustomAttribute<CategoryAttribute>()?.Category == category)
+            .OrderBy(m => m is PropertyInfo p ? p.GetMethod!.MetadataToken : m.MetadataToken);
+}

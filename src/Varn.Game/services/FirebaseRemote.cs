@@ -1,0 +1,308 @@
+using System.Text.Json;
+using Varn.Engine;
+using Varn.Engine.Storage;
+
+namespace Varn;
+
+public enum RemoteFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}
+
+public enum RemoteFailureReason
+{
+    None,
+    Throttled,
+    Error,
+    Other,
+}
+
+/// <summary>How the remote-configuration stand-in answers a fetch.</summary>
+public enum RemoteFetchMode
+{
+    /// <summary>Reads the file when it exists; a missing or unreadable file is an error.</summary>
+    File,
+    Throttled,
+    Pending,
+    Cancelled,
+    Error,
+}
+
+/// <summary>
+/// The remote-configuration stand-in: the values of an optional JSON object in "remote_config.json" of the data
+/// folder, read on a worker thread. Values keep their JSON kind, so a text where a number is asked for fails.
+/// </summary>
+public sealed class LocalRemoteConfig : IRemoteConfigService
+{
+    public const string FileName = "remote_config.json";
+    private const int MaxFileBytes = 64 * 1024;
+
+    private readonly object _gate = new();
+    private Dictionary<string, object> _defaults = new();
+    private Dictionary<string, JsonElement> _fetched = new();
+    private Dictionary<string, JsonElement> _active = new();
+
+    public RemoteFetchMode Mode { get; set; } = RemoteFetchMode.File;
+
+    public RemoteFetchStatus LastFetchStatus { get; private set; } = RemoteFetchStatus.Pending;
+
+    public RemoteFailureReason LastFailureReason { get; private set; }
+
+    public DateTime FetchTime { get; private set; }
+
+    public DateTime ThrottledEndTime { get; private set; }
+
+    public void SetDefaults(IDictionary<string, object> defaults)
+    {
+        lock (_gate)
+        {
+            _defaults = new Dictionary<string, object>(defaults);
+        }
+    }
+
+    public Task FetchAsync(TimeSpan cacheExpiration)
+    {
+        _ = cacheExpiration;
+        string path = PersistentData.PathOf(FileName);
+        var mode = Mode;
+        if (mode == RemoteFetchMode.Cancelled)
+        {
+            LastFetchStatus = RemoteFetchStatus.Failure;
+            LastFailureReason = RemoteFailureReason.Other;
+            return Task.FromCanceled(new CancellationToken(canceled: true));
+        }
+
+        return Task.Run(() =>
+        {
+            switch (mode)
+            {
+                case RemoteFetchMode.Pending:
+                    LastFetchStatus = RemoteFetchStatus.Pending;
+                    return;
+                case RemoteFetchMode.Throttled:
+                    LastFetchStatus = RemoteFetchStatus.Failure;
+                    LastFailureReason = RemoteFailureReason.Throttled;
+                    ThrottledEndTime = DateTime.UtcNow.AddHours(1);
+                    throw new InvalidOperationException("fetch throttled");
+            }
+
+            try
+            {
+                if (mode == RemoteFetchMode.Error || !File.Exists(path) || new FileInfo(path).Length > MaxFileBytes)
+                {
+                    throw new IOException("no remote configuration");
+                }
+
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+                var values = new Dictionary<string, JsonElement>();
+                foreach (var property in doc.RootElement.EnumerateObject())
+                {
+                    values[property.Name] = property.Value.Clone();
+                }
+
+                lock (_gate)
+                {
+                    _fetched = values;
+                }
+
+                FetchTime = DateTime.UtcNow;
+                LastFetchStatus = RemoteFetchStatus.Success;
+                LastFailureReason = RemoteFailureReason.None;
+            }
+            catch (Exception)
+            {
+                LastFetchStatus = RemoteFetchStatus.Failure;
+                LastFailureReason = RemoteFailureReason.Error;
+                throw;
+            }
+        });
+    }
+
+    public bool Activate()
+    {
+        lock (_gate)
+        {
+            _active = _fetched;
+            return true;
+        }
+    }
+
+    /// <summary>The active remote value of a key, else its registered default; throws when neither exists.</summary>
+    public object GetValue(string key)
+    {
+        lock (_gate)
+        {
+            if (_active.TryGetValue(key, out var remote))
+            {
+                return remote;
+            }
+
+            return _defaults.TryGetValue(key, out var fallback) ? fallback : throw new KeyNotFoundException(key);
+        }
+    }
+}
+
+/// <summary>
+/// The game's front to remote configuration. Getters answer the caller's default until fetched values have
+/// been activated, and whenever reading or converting fails.
+/// </summary>
+public class FirebaseRemote
+{
+    /// <summary>The game's own store identifier, the built-in default of "appid_android".</summary>
+    public const string GameAppId = "com.varn.towerdefence";
+
+    private volatile bool _isInit;
+
+    public static class KeyRemote
+    {
+        public const string LevelShowInter = "level_show_inter";
+        public const string ShowInter = "show_inter";
+        public const string ShowVideo = "show_video";
+        public const string VersionGame = "android_version";
+        public const string TimeShowInter = "time_show_inter";
+        public const string appid_ios = "appid_ios";
+        public const string appid_android = "appid_android";
+    }
+
+    public static class ValueRemote
+    {
+        public const int LevelShowInter = 5;
+        public const int ShowInter = 1;
+        public const int ShowVideo = 1;
+        public const int VersionGame = 0;
+        public const int TimeShowInter = 90;
+        public const string appid_ios = "";
+        public const string appid_android = GameAppId;
+    }
+
+    public readonly Dictionary<string, object> defaults = new()
+    {
+        [KeyRemote.LevelShowInter] = ValueRemote.LevelShowInter,
+        [KeyRemote.ShowInter] = ValueRemote.ShowInter,
+        [KeyRemote.ShowVideo] = ValueRemote.ShowVideo,
+        [KeyRemote.VersionGame] = ValueRemote.VersionGame,
+        [KeyRemote.TimeShowInter] = ValueRemote.TimeShowInter,
+        [KeyRemote.appid_android] = ValueRemote.appid_android,
+        [KeyRemote.appid_ios] = ValueRemote.appid_ios,
+    };
+
+    public bool IsInit => _isInit;
+
+    public Task FetchDataAsync()
+    {
+        var service = Services.Remote;
+        service.SetDefaults(defaults);
+        return service.FetchAsync(TimeSpan.Zero).ContinueWith(FetchComplete, TaskScheduler.Default);
+    }
+
+    private void FetchComplete(Task fetchTask)
+    {
+        try
+        {
+            if (fetchTask.IsCanceled)
+            {
+                Log.Info("Fetch canceled.");
+            }
+            else if (fetchTask.IsFaulted)
+            {
+                Log.Info("Fetch encountered an error.");
+            }
+            else if (fetchTask.IsCompleted)
+            {
+                Log.Info("Fetch completed successfully!");
+            }
+
+            var service = Services.Remote;
+            switch (service.LastFetchStatus)
+            {
+                case RemoteFetchStatus.Success:
+                    service.Activate();
+                    _isInit = true;
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).", service.FetchTime));
+                    Log.Info("Remote configuration is active");
+                    break;
+                case RemoteFetchStatus.Failure when service.LastFailureReason == RemoteFailureReason.Throttled:
+                    Log.Info("Fetch throttled until " + service.ThrottledEndTime.ToString("o", CultureInfo.InvariantCulture));
+                    break;
+                case RemoteFetchStatus.Failure when service.LastFailureReason == RemoteFailureReason.Error:
+                    Log.Info("Fetch failed for unknown reason");
+                    break;
+                case RemoteFetchStatus.Pending:
+                    Log.Info("Latest Fetch call still pending.");
+                    break;
+            }
+        }
+        catch (Exception)
+        {
+            // A fetch that goes wrong leaves every getter at its default.
+        }
+    }
+
+    public float GetFloatValue(string key, double defaultValue) => (float)Read(key, defaultValue, static v => v switch
+    {
+        JsonElement { ValueKind: JsonValueKind.Number } e => e.GetDouble(),
+        JsonElement e => throw new FormatException(e.ValueKind.ToString()),
+        _ => Convert.ToDouble(v, CultureInfo.InvariantCulture),
+    });
+
+    public int GetIntValue(string key, long defaultValue) => unchecked((int)Read(key, defaultValue, static v => v switch
+    {
+        JsonElement { ValueKind: JsonValueKind.Number } e => e.GetInt64(),
+        JsonElement e => throw new FormatException(e.ValueKind.ToString()),
+        string => throw new FormatException("text"),
+        _ => Convert.ToInt64(v, CultureInfo.InvariantCulture),
+    }));
+
+    public string GetStringValue(string key, string defaultValue) => Read(key, defaultValue, static v => v switch
+    {
+        JsonElement { ValueKind: JsonValueKind.String } e => e.GetString()!,
+        JsonElement { ValueKind: JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False } e => e.GetRawText(),
+        JsonElement e => throw new FormatException(e.ValueKind.ToString()),
+        _ => Convert.ToString(v, CultureInfo.InvariantCulture)!,
+    });
+
+    public bool GetBooleanValue(string key, bool defaultValue) => Read(key, defaultValue, static v => v switch
+    {
+        JsonElement { ValueKind: JsonValueKind.True } => true,
+        JsonElement { ValueKind: JsonValueKind.False } => false,
+        JsonElement e => throw new FormatException(e.ValueKind.ToString()),
+        bool b => b,
+        _ => throw new FormatException("not a switch"),
+    });
+
+    private T Read<T>(string key, T defaultValue, Func<object, T> convert)
+    {
+        if (!_isInit)
+        {
+            return defaultValue;
+        }
+
+        try
+        {
+            return convert(Services.Remote.GetValue(key));
+        }
+        catch (Exception)
+        {
+            return defaultValue;
+        }
+    }
+
+    public static FirebaseRemote? Current => FirebaseManager.HasInstance ? FirebaseManager.Instance.remote : null;
+
+    public int GetVersion() => GetIntValue(KeyRemote.VersionGame, 0);
+
+    public float GetTimeShowInter() => GetIntValue(KeyRemote.TimeShowInter, 90);
+
+    public bool isShowVideoAds => GetIntValue(KeyRemote.ShowVideo, 1) == 1;
+
+    public bool isShowInterAds => GetIntValue(KeyRemote.ShowInter, 1) == 1;
+
+    /// <summary>The store identifier; a remote value that is not a plain package id falls back to the game's own.</summary>
+    public string GetAppID()
+    {
+        string id = GetStringValue(KeyRemote.appid_android, GameAppId);
+        return id.Length is > 0 and <= 150 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '.') ? id : GameAppId;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Text.Json;
+using Varn.Engine;
+using Varn.Engine.Storage;
+using Varn.Engine.UI;
+
+namespace Varn;
+
+/// <summary>One scheduled local notification.</summary>
+public sealed class PendingNotification
+{
+    public int Id { get; set; }
+
+    public string Title { get; set; } = string.Empty;
+
+    public string Body { get; set; } = string.Empty;
+
+    public string Channel { get; set; } = string.Empty;
+
+    public DateTime DeliveryTime { get; set; }
+
+    public int? BadgeNumber { get; set; }
+
+    public string SmallIcon { get; set; } = string.Empty;
+
+    public string LargeIcon { get; set; } = string.Empty;
+
+    public bool Reschedule { get; set; }
+}
+
+/// <summary>A notification channel as the device knows it.</summary>
+public sealed record NotificationChannel(string Id, string Name, string Description);
+
+/// <summary>
+/// The notification stand-in: pending notifications by id, kept in "notifications.bin" (JSON) in the data
+/// folder. Scheduling an id again replaces the earlier one.
+/// </summary>
+public sealed class LocalNotifications
+{
+    public const string FileName = "notifications.bin";
+    private const int MaxFileBytes = 1 << 20;
+
+    public List<NotificationChannel> Channels { get; } = new();
+
+    public SortedDictionary<int, PendingNotification> Pending { get; } = new();
+
+    public void Initialize(IEnumerable<NotificationChannel> channels)
+    {
+        Channels.Clear();
+        Channels.AddRange(channels);
+        Pending.Clear();
+        try
+        {
+            string path = PersistentData.PathOf(FileName);
+            if (File.Exists(path) && new FileInfo(path).Length <= MaxFileBytes)
+            {
+                foreach (var n in JsonSerializer.Deserialize<List<PendingNotification>>(File.ReadAllText(path)) ?? new())
+                {
+                    Pending[n.Id] = n;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("Pending notifications unreadable, starting empty: " + ex.Message);
+        }
+    }
+
+    public PendingNotification Schedule(PendingNotification notification)
+    {
+        Pending[notification.Id] = notification;
+        Save();
+        return notification;
+    }
+
+    public void CancelAll()
+    {
+        Pending.Clear();
+        Save();
+    }
+
+    /// <summary>Takes out the notifications whose time has come, earliest first.</summary>
+    public List<PendingNotification> TakeDue(DateTime now)
+    {
+        var due = Pending.Values.Where(n => n.DeliveryTime <= now).OrderBy(n => n.DeliveryTime).ToList();
+        if (due.Count > 0)
+        {
+            foreach (var n in due)
+            {
+                Pending.Remove(n.Id);
+            }
+
+            Save();
+        }
+
+        return due;
+    }
+
+    private void Save()
+    {
+        try
+        {
+            AtomicFile.WriteAllText(PersistentData.PathOf(FileName), JsonSerializer.Serialize(Pending.Values.ToList()));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Pending notifications not saved: " + ex.Message);
+        }
+    }
+}
+
+/// <summary>
+/// Schedules the game's local notifications: thirty daily reminders, the daily gift and the full idle reward.
+/// Ids come from a stable hash of text, so each start-up replaces what the last one scheduled. While the game
+/// runs, a notification whose time has come shows as a short message at the top of the window.
+/// </summary>
+public class GameNotificationsManager : Singleton<GameNotificationsManager>
+{
+    public static readonly string ChannelId = "game_channel0";
+    public static readonly string ReminderChannelId = "reminder_channel1";
+    public static readonly string NewsChannelId = "news_channel2";
+    public const string EnableNotificationKey = "EnableNotification";
+    private const string SmallIcon = "notify_icon_small";
+    private const string LargeIcon = "notify_large_icon";
+
+    public enum NotificationID
+    {
+        MissionReady,
+        HurryUp,
+        Comeback_3_Days,
+        Comeback_7_Days,
+        Comeback_14_Days,
+        DailyGift,
+        IdleReward,
+    }
+
+    public readonly List<string> titles = ["Mission ready!", "Hurry up!", "Come back!", "Come back!", "Come back!", "A gift!", "Money back!"];
+
+    public readonly List<string> messages =
+    [
+        "Mission has been restart, are you ready to complete?",
+        "The mission is about to restart quickly complete to receive attractive rewards!",
+        "For how long you don't care about your stronghold",
+        "The turret is mossy please comeback now!",
+        "The enemy has invaded all of your lands!",
+        "You have a gift, hurry and accept it !",
+        "Money is piled up and then let's go get it now!",
+    ];
+
+    private float _sinceCheck;
+
+    public LocalNotifications Wrapper { get; } = new();
+
+    /// <summary>Texts shown as messages while the game ran, for the debug panel and tests.</summary>
+    public List<string> Shown { get; } = new();
+
+    public void Init()
+    {
+        Wrapper.Initialize(
+        [
+            new NotificationChannel(ChannelId, "Default Game Channel", "Generic notifications"),
+            new NotificationChannel(NewsChannelId, "News Channel", "News feed notifications"),
+            new NotificationChannel(ReminderChannelId, "Reminder Channel", "Reminder notifications"),
+        ]);
+
+        var now = TimeSchedule.GetTime();
+        for (int i = 0; i < 30; i++)
+        {
+            string body = messages[GameRandom.Range(0, messages.Count)];
+            SendNotification(NotificationHash.Id("DailyNotification" + i.ToString(CultureInfo.InvariantCulture)), "Come back!", body, now.AddDays(i + 1), null, true, string.Empty, SmallIcon, LargeIcon);
+        }
+
+        RegisterDailyGiftNotification();
+        RegisterIdleRewardNotification();
+    }
+
+    public void RegisterDailyGiftNotification() =>
+        RegisterNotification(NotificationID.DailyGift, TimeSchedule.GetTime().AddSeconds(Remaining(ScheduleID.DailyReward)));
+
+    /// <summary>The idle reward always runs on its VIP schedule, so that is the one whose end is announced.</summary>
+    public void RegisterIdleRewardNotification() =>
+        RegisterNotification(NotificationID.IdleReward, TimeSchedule.GetTime().AddSeconds(Remaining(ScheduleID.IdleReward_Vip)));
+
+    private static double Remaining(ScheduleID id)
+    {
+        var task = TimeSchedule.HasInstance ? TimeSchedule.Instance.GetScheduleTask(id) : null;
+        return Math.Max(0, task?.remainSeconds ?? 0);
+    }
+
+    public void RegisterNotification(NotificationID id, DateTime deliveryTime)
+    {
+        string message = messages[(int)id];
+        SendNotification(NotificationHash.Id(message), titles[(int)id], message, deliveryTime, null, true, string.Empty, SmallIcon, LargeIcon);
+    }
+
+    public void SendNotification(int id, string title, string body, DateTime deliveryTime, int? badgeNumber, bool reschedule, string channelId, string smallIcon, string largeIcon)
+    {
+        if (!IsEnableNotification())
+        {
+            return;
+        }
+
+        Wrapper.Schedule(new PendingNotification
+        {
+            Id = id,
+            Title = title,
+            Body = body,
+            Channel = string.IsNullOrEmpty(channelId) ? ChannelId : channelId,
+            DeliveryTime = deliveryTime,
+            BadgeNumber = badgeNumber,
+            SmallIcon = smallIcon,
+            LargeIcon = largeIcon,
+        }).Reschedule = reschedule;
+    }
+
+    public static bool IsEnableNotification() => !Prefs.HasKey(EnableNotificationKey) || Prefs.GetInt(EnableNotificationKey) == 1;
+
+    public void SetEnableNotification(bool on)
+    {
+        Prefs.SetInt(EnableNotificationKey, on ? 1 : 0);
+        Prefs.Save();
+        if (!on)
+        {
+            Wrapper.CancelAll();
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        _sinceCheck += Time.UnscaledDeltaTime;
+        if (_sinceCheck < 1f)
+        {
+            return;
+        }
+
+        _sinceCheck = 0f;
+        foreach (var due in Wrapper.TakeDue(TimeSchedule.GetTime()))
+        {
+            Shown.Add(due.Title + " " + due.Body);
+            Toast(due.Title, due.Body);
+        }
+    }
+
+    private void Toast(string title, string body)
+    {
+        if (Application.IsHeadless)
+        {
+            return;
+        }
+
+        var canvas = GalleryKit.NewCanvas("Notification", 900);
+        EngineObject.DontDestroyOnLoad(canvas.GameObject);
+        var panel = GalleryKit.Picture(canvas.RectTransform, "Toast", GalleryKit.Rounded(10f), new Color(0.08f, 0.1f, 0.2f, 0.94f));
+        GalleryKit.PlaceCentre(panel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(620f, 70f));
+        var text = GalleryKit.Text(panel.RectTransform, title + "  " + body, 18f, GalleryKit.Ink, bold: false, TextAnchor.MiddleCenter);
+        text.RectTransform.Stretch(12f, 12f, 6f, 6f);
+        EngineObject.Destroy(canvas.GameObject, 4f);
+    }
+}
