@@ -53,6 +53,10 @@ public partial class Unit
 
         attackTarget = candidates.Count == 1 ? candidates[0] : SelectTarget(candidates, targetMode);
         candidates.Clear();
+        if (snapAiming && attackTarget != null)
+        {
+            Aim();
+        }
     }
 
     private readonly List<Unit> _candidates = new();

@@ -363,14 +363,6 @@ public partial class Unit : Behaviour
 
     protected bool updatingAttack;
 
-    public virtual void Attack()
-    {
-    }
-
-    public virtual void UpdateAttackTime()
-    {
-    }
-
     private void RegenerationTick()
     {
         shStagger -= 1;
