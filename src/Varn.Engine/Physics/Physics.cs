@@ -453,23 +453,9 @@ public static class Physics
 
         public void Visit(Collider c)
         {
-            float t;
-            Vector3 point, normal;
-            if (_r > 0f)
+            if (!Cast(c, _o, _d, _r, out float t, out var point, out var normal))
             {
-                if (!ShapeMath.SphereCast(c.World, _o, _d, _r, out t, out point, out normal))
-                {
-                    return;
-                }
-            }
-            else
-            {
-                if (!ShapeMath.Ray(c.World, _o, _d, out t, out normal))
-                {
-                    return;
-                }
-
-                point = _o + (_d * t);
+                return;
             }
 
             // equal distances keep the collider met first, so answers repeat run after run
@@ -481,6 +467,19 @@ public static class Physics
                 Normal = normal;
             }
         }
+    }
+
+    /// <summary>A ray (radius 0) or a sphere swept along the ray against one collider's world shape.</summary>
+    private static bool Cast(Collider c, Vector3 origin, Vector3 direction, float radius, out float t, out Vector3 point, out Vector3 normal)
+    {
+        if (radius > 0f)
+        {
+            return ShapeMath.SphereCast(c.World, origin, direction, radius, out t, out point, out normal);
+        }
+
+        bool hit = ShapeMath.Ray(c.World, origin, direction, out t, out normal);
+        point = origin + (direction * t);
+        return hit;
     }
 
     private readonly struct AllVisitor : ICastVisitor
@@ -509,23 +508,9 @@ public static class Physics
 
         public void Visit(Collider c)
         {
-            float t;
-            Vector3 point, normal;
-            if (_r > 0f)
+            if (!Cast(c, _o, _d, _r, out float t, out var point, out var normal))
             {
-                if (!ShapeMath.SphereCast(c.World, _o, _d, _r, out t, out point, out normal))
-                {
-                    return;
-                }
-            }
-            else
-            {
-                if (!ShapeMath.Ray(c.World, _o, _d, out t, out normal))
-                {
-                    return;
-                }
-
-                point = _o + (_d * t);
+                return;
             }
 
             if (t <= Limit)
