@@ -14,6 +14,11 @@ public sealed class LaunchOptions
           --headless          run without a window, GPU or sound device
           --frames N          stop after N frames (with --headless or --screenshot)
           --screenshot FILE   render --frames N frames (default 60), save FILE as PNG, exit
+          --level N           start a battle of level N (0-based) through the profile
+          --speed X           time scale of a headless battle (default 1; e.g. 50)
+          --autoplay          end the warm-up and build every offered tower by itself
+          --balance           measure the level with towers on every platform and write
+                              CSV files into the data folder (with --level)
         """;
 
     public bool ShowHelp { get; private set; }
@@ -29,6 +34,14 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    public int? Level { get; private set; }
+
+    public float Speed { get; private set; } = 1;
+
+    public bool Autoplay { get; private set; }
+
+    public bool Balance { get; private set; }
 
     /// <summary>Parses the arguments; on bad input answers none with the message to print.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -62,6 +75,18 @@ public sealed class LaunchOptions
                 case "--frames":
                     o.Frames = Integer(args, ref i, arg, 1, ref error);
                     break;
+                case "--level":
+                    o.Level = Integer(args, ref i, arg, 0, ref error);
+                    break;
+                case "--speed":
+                    o.Speed = Positive(args, ref i, arg, ref error) ?? 1;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--balance":
+                    o.Balance = true;
+                    break;
                 default:
                     error = "Unknown option '" + arg + "'. Run with --help to see the options.";
                     break;
@@ -79,7 +104,36 @@ public sealed class LaunchOptions
             return null;
         }
 
+        if (o.Balance && o.Level is null)
+        {
+            error = "--balance measures one level; name it with --level N.";
+            return null;
+        }
+
+        if (o.Level is not null && o.Scene is not null)
+        {
+            error = "--level starts the battle scene; it cannot be combined with --scene.";
+            return null;
+        }
+
         return o;
+    }
+
+    private static float? Positive(IReadOnlyList<string> args, ref int i, string option, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        if (!float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float value) || !(value > 0) || float.IsInfinity(value) || value > 1000)
+        {
+            error = "Option " + option + " expects a number above 0 and at most 1000, got '" + text + "'.";
+            return null;
+        }
+
+        return value;
     }
 
     private static string? Value(IReadOnlyList<string> args, ref int i, string option, ref string? error)
@@ -104,7 +158,7 @@ public sealed class LaunchOptions
 
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < min)
         {
-            error = "Option " + option + " expects " + (min > 0 ? "a whole number of at least " + min.ToString(CultureInfo.InvariantCulture) : "a whole number") + ", got '" + text + "'.";
+            error = "Option " + option + " expects " + (min > int.MinValue ? "a whole number of at least " + min.ToString(CultureInfo.InvariantCulture) : "a whole number") + ", got '" + text + "'.";
             return null;
         }
 

@@ -101,7 +101,43 @@ public sealed class LaunchOptionsTests
         Assert.Equal(message, error);
     }
 
+    [Fact]
+    public void BattleOptionsAreReadWithTheirValues()
+    {
+        var o = Parsed("--level", "12", "--headless", "--speed", "50.5", "--autoplay", "--balance");
+
+        Assert.Equal(12, o.Level);
+        Assert.Equal(50.5f, o.Speed);
+        Assert.True(o.Autoplay);
+        Assert.True(o.Balance);
+
+        var plain = Parsed();
+        Assert.Null(plain.Level);
+        Assert.Equal(1f, plain.Speed);
+        Assert.False(plain.Autoplay);
+        Assert.False(plain.Balance);
+    }
+
     [Theory]
+    [InlineData(new[] { "--level", "-1" }, "Option --level expects a whole number of at least 0, got '-1'.")]
+    [InlineData(new[] { "--speed", "0" }, "Option --speed expects a number above 0 and at most 1000, got '0'.")]
+    [InlineData(new[] { "--speed", "-2" }, "Option --speed expects a number above 0 and at most 1000, got '-2'.")]
+    [InlineData(new[] { "--speed", "NaN" }, "Option --speed expects a number above 0 and at most 1000, got 'NaN'.")]
+    [InlineData(new[] { "--speed", "5000" }, "Option --speed expects a number above 0 and at most 1000, got '5000'.")]
+    [InlineData(new[] { "--speed", "2,5" }, "Option --speed expects a number above 0 and at most 1000, got '2,5'.")]
+    [InlineData(new[] { "--balance" }, "--balance measures one level; name it with --level N.")]
+    [InlineData(new[] { "--level", "3", "--scene", "Showcase" }, "--level starts the battle scene; it cannot be combined with --scene.")]
+    public void BadBattleOptionsAreRefused(string[] args, string message)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("--level")]
+    [InlineData("--speed")]
+    [InlineData("--autoplay")]
+    [InlineData("--balance")]
     [InlineData("--help")]
     [InlineData("--data-dir")]
     [InlineData("--seed")]
