@@ -32,14 +32,14 @@ public static partial class TowerModels
         r.BaseTop = baseH + 0.1f;
         if (r.Level >= 1)
         {
-            r.Part(r.Model, "Trim", PrimitiveShape.Cube, new Vector3(0, baseH - 0.02f, 0), new Vector3(1.36f * s, 0.05f, 1.36f * s), Gold);
+            r.Part(r.Model, "Trim", PrimitiveShape.Cube, new Vector3(0, baseH * 0.5f, 0), new Vector3(1.34f * s, 0.06f, 1.34f * s), Gold);
         }
 
         var turret = r.MakeTurret(r.BaseTop);
         float housingH = 0.4f + (0.05f * r.Rank);
         r.Part(turret, "Ring", PrimitiveShape.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(0.85f * s, 0.12f, 0.85f * s), p.Dark);
         r.Part(turret, "Housing", PrimitiveShape.Cube, new Vector3(0, 0.12f + (housingH * 0.5f), -0.08f * s), new Vector3(0.72f * s, housingH, 0.78f * s), p.Body);
-        r.Part(turret, "Roof", PrimitiveShape.Cube, new Vector3(0, 0.14f + housingH, -0.14f * s), new Vector3(0.6f * s, 0.06f, 0.5f * s), p.Accent);
+        r.Part(turret, "Roof", PrimitiveShape.Cube, new Vector3(0, 0.14f + housingH, -0.14f * s), new Vector3(0.6f * s, 0.06f, 0.5f * s), Color.Lerp(p.Body, p.Accent, 0.35f));
         r.Part(turret, "Ammo", PrimitiveShape.Cube, new Vector3(0.46f * s, 0.12f + (housingH * 0.4f), -0.16f * s), new Vector3(0.2f * s, 0.3f, 0.42f * s), p.Dark);
         r.Part(turret, "Belt", PrimitiveShape.Cube, new Vector3(0.38f * s, 0.12f + (housingH * 0.62f), 0.06f * s), new Vector3(0.06f, 0.05f, 0.3f * s), Gold);
         float barrelY = 0.12f + (housingH * 0.55f);
@@ -100,7 +100,7 @@ public static partial class TowerModels
         r.BaseTop = baseH + 0.03f;
         if (r.Level >= 1)
         {
-            r.Band(r.Model, baseH * 0.5f, 1.42f * s, 0.07f, Gold);
+            r.Band(r.Model, baseH * 0.5f, 1.4f * s, 0.06f, Gold);
         }
 
         var turret = r.MakeTurret(r.BaseTop);
@@ -161,7 +161,7 @@ public static partial class TowerModels
         r.BaseTop = baseH + 0.08f;
         if (r.Level >= 1)
         {
-            r.Part(r.Model, "Trim", PrimitiveShape.Cube, new Vector3(0, baseH - 0.05f, 0), new Vector3(1.46f * s, 0.05f, 1.46f * s), Gold, null, null, Hex);
+            r.Part(r.Model, "Trim", PrimitiveShape.Cube, new Vector3(0, baseH * 0.4f, 0), new Vector3(1.44f * s, 0.06f, 1.44f * s), Gold, null, null, Hex);
         }
 
         var turret = r.MakeTurret(r.BaseTop);
@@ -222,12 +222,12 @@ public static partial class TowerModels
 
         if (r.Level >= 1)
         {
-            r.Part(r.Model, "Trim", PrimitiveShape.Cube, new Vector3(0, baseH - 0.04f, 0), new Vector3(1.56f * s, 0.05f, 1.56f * s), Gold, null, null, Oct);
+            r.Part(r.Model, "Trim", PrimitiveShape.Cube, new Vector3(0, baseH * 0.4f, 0), new Vector3(1.54f * s, 0.06f, 1.54f * s), Gold, null, null, Oct);
         }
 
         var turret = r.MakeTurret(r.BaseTop);
         r.Part(turret, "Drum", PrimitiveShape.Cylinder, new Vector3(0, 0.17f, 0), new Vector3(0.98f * s, 0.34f, 0.98f * s), p.Body);
-        r.Band(turret, 0.34f, 1.02f * s, 0.05f, p.Accent);
+        r.Band(turret, 0.26f, 1.02f * s, 0.05f, p.Accent);
         float barrelY = 0.5f + (0.02f * r.Rank);
         foreach (float side in new[] { -1f, 1f })
         {
@@ -276,7 +276,7 @@ public static partial class TowerModels
         r.BaseTop = baseH + 0.12f;
         if (r.Level >= 1)
         {
-            r.Band(r.Model, baseH, 1.34f * s, 0.05f, Gold);
+            r.Band(r.Model, baseH * 0.5f, 1.34f * s, 0.06f, Gold);
         }
 
         int rings = 2 + r.Rank;
