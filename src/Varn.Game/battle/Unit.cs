@@ -624,7 +624,8 @@ public partial class Unit : Behaviour
         }
 
         var row = Tables.Instance.Tower?.Get(towerId);
-        if (row is null)
+        // A tower without an own effect (an empty cell) has nothing to scale.
+        if (row is null || string.IsNullOrWhiteSpace(row.EffectOnHitId.Value))
         {
             return;
         }

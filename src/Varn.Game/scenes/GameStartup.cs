@@ -17,6 +17,14 @@ public static class GameStartup
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         ServicesScene.Register();
+        RegisterTowers();
+    }
+
+    /// <summary>The tower templates, their skins and database, and the range that shows them.</summary>
+    public static void RegisterTowers()
+    {
+        TowerTemplates.Register();
+        SceneManager.Register(TowerRangeScene.Name, TowerRangeScene.Build);
     }
 
     /// <summary>
