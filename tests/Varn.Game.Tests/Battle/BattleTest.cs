@@ -94,3 +94,9 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         return texts;
     }
 }
+
+/// <summary>A unit that counts as a tower for splash and effect sources but has none of the tower's own rules.</summary>
+public class PlainTower : Unit
+{
+    public override bool IsTower() => true;
+}
