@@ -178,9 +178,10 @@ public partial class UnitTower : Unit
         return statsList[0].buildDuration * PerkManager.GetMulUnitBuildDur(prefabID, 1);
     }
 
+    /// <summary>How far the construction bar is filled, 0 to 1; a sale empties it.</summary>
     public float GetConstructionStatus()
     {
-        float ratio = constructDuration == 0 ? 0 : constructRemained / constructDuration;
+        float ratio = constructDuration <= 0 ? 0 : Math.Clamp(constructRemained / constructDuration, 0f, 1f);
         return constructState == _ConstructState.Sell ? ratio : 1 - ratio;
     }
 

@@ -34,6 +34,9 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         DamageTable.damageTypeList = new List<DamageType>();
         EffectDB.instance = null;
         SpawnManager.ClearActiveUnits();
+        TowerManager.instance = null;
+        TowerDB.instance = null;
+        TowerDB.label = Array.Empty<string>();
         PopupRevive.showHandler = null;
         PopupRevive.showing = false;
         Time.TimeScale = 1;
