@@ -85,6 +85,7 @@ public abstract class TowerTest : BattleTest
         var t = Tower(type, x: x, register: register);
         t.constructRemained = -1;
         t.instanceID = -1;
+        t.hp = t.GetFullHP();
         return t;
     }
 }
