@@ -79,6 +79,15 @@ public abstract class TowerTest : BattleTest
         return t;
     }
 
+    /// <summary>A creep in play on the x axis.</summary>
+    protected static UnitCreep Creep(float x, float hp = 1000)
+    {
+        var c = NewUnit<UnitCreep>("Creep", hp);
+        c.Transform.Position = new Vector3(x, 0, 0);
+        SpawnManager.AddActiveUnit(c);
+        return c;
+    }
+
     /// <summary>A tower that stands built: no construction runs.</summary>
     protected UnitTower Built(UnitTower._TowerType type = UnitTower._TowerType.Block, float x = 0, bool register = true)
     {
@@ -329,9 +338,7 @@ public sealed class TowerBuildTests : TowerTest
     public void ATurretUnderConstructionHoldsFireUntilItIsBuilt()
     {
         var tower = Tower(UnitTower._TowerType.Turret, build: 1);
-        var creep = NewUnit<UnitCreep>("Creep", 1000);
-        creep.Transform.Position = new Vector3(2, 0, 0);
-        SpawnManager.AddActiveUnit(creep);
+        Creep(2);
 
         Host.RunSeconds(0.95f);
         Assert.Equal(0, tower.attackCount);
@@ -344,9 +351,7 @@ public sealed class TowerBuildTests : TowerTest
     {
         var tower = Tower(UnitTower._TowerType.Turret, build: 0.1f, sell: 0.1f);
         tower.statsList[0].cooldown = 0.1f;
-        var creep = NewUnit<UnitCreep>("Creep", 1000);
-        creep.Transform.Position = new Vector3(2, 0, 0);
-        SpawnManager.AddActiveUnit(creep);
+        Creep(2);
         Host.RunSeconds(0.5f);
 
         tower.Sell();

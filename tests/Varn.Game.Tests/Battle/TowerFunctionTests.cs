@@ -2,14 +2,6 @@ namespace Varn.Game.Tests.Battle;
 
 public sealed class TowerFunctionTests : TowerTest
 {
-    private UnitCreep Creep(float x, float hp = 1000)
-    {
-        var c = NewUnit<UnitCreep>("Creep", hp);
-        c.Transform.Position = new Vector3(x, 0, 0);
-        SpawnManager.AddActiveUnit(c);
-        return c;
-    }
-
     [Theory]
     [InlineData(true, 1.9f, 0)]
     [InlineData(true, 2.2f, 5)]
@@ -166,6 +158,29 @@ public sealed class TowerFunctionTests : TowerTest
         tower.LoadQelAttribute();
         Assert.Equal(1, tower.levelAttribute);
         Assert.Equal(warned, LogLines.Warnings.Any(w => w.Message.Contains("Unknown tower name", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AnIdleTurretTurnsTowardTheFirstGateAlongTheGround()
+    {
+        var level = new GameObject("Level").AddComponent<LevelPrefab>();
+        level.Tr_Gate = new[] { new GameObject("Gate").Transform };
+        level.Tr_Gate[0].Position = new Vector3(10, 5, 0);
+        new GameObject("QelGameControl").AddComponent<QelGameControl>().levelComponent = level;
+        var tower = Built(UnitTower._TowerType.Turret);
+        tower.turretPivot = new GameObject("Pivot").Transform;
+        tower.snapAiming = false;
+
+        tower.Aim(0.05f);
+        var firstStep = tower.turretPivot.Forward;
+        Assert.True(firstStep.X > 0 && firstStep.X < 0.99f);
+        for (int i = 0; i < 100; i++)
+        {
+            tower.Aim(0.05f);
+        }
+
+        Assert.Equal(1f, tower.turretPivot.Forward.X, 3);
+        Assert.Equal(0f, tower.turretPivot.Forward.Y, 3);
     }
 
     private static float SkinDelay(string skin) => 0.1f * (skin[1] - '0' + 1);
