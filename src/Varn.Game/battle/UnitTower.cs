@@ -272,9 +272,10 @@ public partial class UnitTower : Unit
         return (statsList[lvl].sellDuration + PerkManager.GetModUnitSellDur(prefabID, 0)) * PerkManager.GetMulUnitSellDur(prefabID, 1);
     }
 
+    /// <summary>Starts the sale; a tower that cannot be sold, or is already gone, ignores it.</summary>
     public void Sell()
     {
-        if (disableSelling)
+        if (disableSelling || IsDestroyed())
         {
             return;
         }
@@ -323,10 +324,15 @@ public partial class UnitTower : Unit
 
     /// <summary>
     /// Pays, then upgrades or replaces the tower. Refused, with nothing changed, when there is no such
-    /// option or the player cannot pay.
+    /// option, the player cannot pay or the tower is gone.
     /// </summary>
     public bool Upgrade(int upgradeIdx)
     {
+        if (IsDestroyed())
+        {
+            return false;
+        }
+
         int type = GetUpgradeType();
         if (type == 0)
         {
@@ -365,10 +371,10 @@ public partial class UnitTower : Unit
 
     public bool IsMaxLevelIngame() => levelAttributeIngame >= GetUpgradeIngameMaxLevel();
 
-    /// <summary>Pays for the in-level upgrade, then starts it; refused when the player cannot pay.</summary>
+    /// <summary>Pays for the in-level upgrade, then starts it; refused when the player cannot pay or the tower is gone.</summary>
     public bool UpgradeIngame()
     {
-        if (!RscManager.SpendRsc(GetUpgradeIngameCost()))
+        if (IsDestroyed() || !RscManager.SpendRsc(GetUpgradeIngameCost()))
         {
             return false;
         }

@@ -253,6 +253,23 @@ public sealed class TowerBuildTests : TowerTest
         Assert.Equal(before + 50, Coins);
     }
 
+    // A sold tower stays in the scene for its death clip; a second sale or an upgrade then does nothing.
+    [Fact]
+    public void ASoldTowerIsPaidForOnceAndTakesNoUpgrade()
+    {
+        var tower = Tower(build: 0.1f, sell: 0.1f);
+        Host.RunSeconds(0.3f);
+        tower.Sell();
+        tower.FixedStep(0.2f);
+        Assert.Equal(1100, Coins);
+
+        tower.Sell();
+        tower.FixedStep(0.2f);
+        Assert.False(tower.UpgradeIngame());
+        tower.FixedStep(0.02f);
+        Assert.Equal((1100, 0), (Coins, tower.levelAttributeIngame));
+    }
+
     [Fact]
     public void ATowerThatCannotBeSoldIgnoresTheSale()
     {
