@@ -326,7 +326,7 @@ public partial class Unit : Behaviour
         FixedStep(Time.FixedDeltaTime);
     }
 
-    public void FixedStep(float step)
+    public virtual void FixedStep(float step)
     {
         if (IsPreview())
         {

@@ -203,11 +203,19 @@ public sealed class AttackCycleTests : BattleTest
     }
 }
 
+// A built turret whose damage is its stat block's, without the damage curve of the player's tower level.
 public sealed class Turret : UnitTower
 {
     public bool alwaysOff;
 
-    public override bool IsTurret() => true;
+    public Turret()
+    {
+        constructRemained = -1;
+    }
+
+    public override float GetDamageMin() => statsList[level].damageMin;
+
+    public override float GetDamageMax() => statsList[level].damageMax;
 
     public override void Aim(float frame)
     {

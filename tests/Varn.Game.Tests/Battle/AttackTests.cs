@@ -2,9 +2,9 @@ namespace Varn.Game.Tests.Battle;
 
 public sealed class AttackTests : BattleTest
 {
-    private UnitTower Shooter(float dmgMin, float dmgMax, float critChance = 0, float critMul = 0)
+    private PlainTower Shooter(float dmgMin, float dmgMax, float critChance = 0, float critMul = 0)
     {
-        var t = NewUnit<UnitTower>("Tower");
+        var t = NewUnit<PlainTower>("Tower");
         var s = t.statsList[0];
         s.damageMin = dmgMin;
         s.damageMax = dmgMax;

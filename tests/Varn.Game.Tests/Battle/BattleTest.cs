@@ -34,6 +34,9 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         DamageTable.damageTypeList = new List<DamageType>();
         EffectDB.instance = null;
         SpawnManager.ClearActiveUnits();
+        TowerManager.instance = null;
+        TowerDB.instance = null;
+        TowerDB.label = Array.Empty<string>();
         PopupRevive.showHandler = null;
         PopupRevive.showing = false;
         Time.TimeScale = 1;
@@ -93,4 +96,10 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         Tarnak.onTextOverlayE += (msg, _, col) => texts.Add((msg, col));
         return texts;
     }
+}
+
+/// <summary>A unit that counts as a tower for splash and effect sources but has none of the tower's own rules.</summary>
+public class PlainTower : Unit
+{
+    public override bool IsTower() => true;
 }

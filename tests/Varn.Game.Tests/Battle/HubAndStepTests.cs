@@ -69,7 +69,7 @@ public sealed class PreviewTower : UnitTower
     public override bool IsPreview() => true;
 }
 
-public sealed class CountingTurret : UnitTower
+public sealed class CountingTurret : PlainTower
 {
     public int scans;
 

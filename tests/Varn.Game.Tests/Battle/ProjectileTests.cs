@@ -10,9 +10,9 @@ public sealed class ProjectileTests : BattleTest
         return ObjectPoolManager.Spawn(template.GameObject, Vector3.Zero, Quaternion.Identity)!.GetComponent<ShootObject>()!;
     }
 
-    private static UnitTower Shooter(float damage)
+    private static PlainTower Shooter(float damage)
     {
-        var t = NewUnit<UnitTower>("Tower");
+        var t = NewUnit<PlainTower>("Tower");
         t.statsList[0].damageMin = damage;
         t.statsList[0].damageMax = damage;
         return t;

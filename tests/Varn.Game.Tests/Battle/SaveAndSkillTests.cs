@@ -55,7 +55,7 @@ public sealed class SaveAndSkillTests : BattleTest
     [Fact]
     public void WithoutPerksEveryStatReadIsTheFieldOfTheCurrentLevel()
     {
-        var u = new GameObject("Tower").AddComponent<UnitTower>();
+        var u = new GameObject("Tower").AddComponent<PlainTower>();
         u.statsList.Add(new Stats { hp = 40, sh = 6, damageMin = 3, damageMax = 9, attackRange = 4.5f, cooldown = 0.8f, critChance = 0.2f, critMultiplier = 2, hit = 0.9f, aoeTargetCount = 3 });
         u.level = 1;
         Assert.Equal(

@@ -1,0 +1,10 @@
+// stub: replaced by the owner's code
+using Varn.Engine;
+
+namespace Varn;
+
+[Serializable]
+public partial class VisualObject
+{
+    public GameObject? Spawn(Vector3 pos, Quaternion rot) => null;
+}
