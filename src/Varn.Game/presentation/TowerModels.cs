@@ -266,7 +266,7 @@ public static partial class TowerModels
             skin.TurretPivot = Turret;
             skin.BarrelPivot = AimsBarrel ? Barrel : null;
             skin.ShootObject = shot;
-            skin.ShootPoint = Muzzles.ToList();
+            skin.ShootPoint = Muzzles.Cast<Transform?>().ToList();
             skin.ShootPointSpacing = Muzzles.Count > 1 ? Vector3.Distance(Muzzles[0].LocalPosition, Muzzles[1].LocalPosition) : 0;
             skin.AimX = AimsBarrel;
             skin.AimSnap = false;

@@ -28,9 +28,9 @@ public sealed class TowerModelTests : PresentationTest
         var db = Resources.Load<TowerDB>(TowerTemplates.DbPath);
 
         Assert.NotNull(db);
-        Assert.Equal(ItemType.allTowers().Select(t => t.ToString()), db!.towerList.Select(t => t.Name));
-        Assert.All(db.towerList, t => Assert.Equal(t.Name, t.unitName));
-        Assert.All(db.towerList, t => Assert.True(t.IsTurret()));
+        Assert.Equal(ItemType.allTowers().Select(t => t.ToString()), db!.towerList.Select(t => t!.Name));
+        Assert.All(db.towerList, t => Assert.Equal(t!.Name, t.unitName));
+        Assert.All(db.towerList, t => Assert.True(t!.IsTurret()));
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public sealed class TowerModelTests : PresentationTest
             Assert.Equal(tilts, skin.BarrelPivot != null);
             Assert.Equal(tilts, skin.AimX);
             Assert.NotEmpty(skin.ShootPoint);
-            Assert.All(skin.ShootPoint, m => Assert.True(m.IsChildOf(skin.Transform)));
+            Assert.All(skin.ShootPoint, m => Assert.True(m!.IsChildOf(skin.Transform)));
             Assert.NotNull(skin.TargetPoint);
             Assert.NotNull(skin.HpBarPoint);
             Assert.Same(skin.AnimatorObject, skin.Transform.Find("Anim"));
