@@ -36,6 +36,10 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         SpawnManager.ClearActiveUnits();
         PopupRevive.showHandler = null;
         PopupRevive.showing = false;
+        TowerManager.ResetStatics();
+        TowerDB.instance = null;
+        SelectControl.selectedUnit = null;
+        QelGameControl.platforms = null;
         Time.TimeScale = 1;
     }
 
