@@ -40,6 +40,12 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         TowerDB.instance = null;
         SelectControl.selectedUnit = null;
         QelGameControl.platforms = null;
+        PopupRevive.instance = null;
+        PopupRevive.utcNow = () => DateTime.UtcNow;
+        UICountdown.instance = null;
+        UIControl.instance = null;
+        TutorialManager.instance = null;
+        PopupManager.instance = null;
         Time.TimeScale = 1;
     }
 
