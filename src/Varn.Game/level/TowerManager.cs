@@ -72,6 +72,13 @@ public partial class TowerManager : Behaviour
             var copy = Instantiate(tower, Transform);
             copy.isPreview = true;
             copy.GameObject.Layer = LayerTerrain;
+
+            // A shown preview stands on the platform it previews; it must not take the taps meant for that platform.
+            foreach (var col in copy.GetComponentsInChildren<Collider>(true))
+            {
+                col.Enabled = false;
+            }
+
             copy.GameObject.SetActive(false);
             sampleList.Add(copy);
         }

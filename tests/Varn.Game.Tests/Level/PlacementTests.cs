@@ -389,3 +389,84 @@ public sealed class PlacementTests : BuildTest
         Assert.Equal((false, true, false), (a.isPreview, checkA.CanBuild, checkB.CanBuild));
     }
 }
+
+public sealed class PlacementSelectionTests : BuildTest
+{
+    [Fact]
+    public void A_shown_preview_does_not_take_the_tap_meant_for_its_platform()
+    {
+        var template = Template(1);
+        template.GameObject.AddComponent<SphereCollider>().Radius = 0.5f;
+        Manager(template);
+        var ground = new GameObject("Terrain");
+        ground.Layer = 26;
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 0.2f, 100);
+        var platform = Platform(Vector3.Zero, 0, 3, 3);
+
+        TowerManager.ShowSampleTower(1, new SelectInfo(platform, 4));
+        var info = TowerManager.GetSelectInfo(ScreenOf(platform.GetNode(4).pos), -1, 1, 1);
+        Assert.Equal((true, 4), (info.HasValidPoint(), info.nodeID));
+    }
+
+    [Fact]
+    public void In_free_form_mode_a_drag_over_another_tower_is_invalid_but_keeps_the_point()
+    {
+        var tm = Manager(m => m.freeFormMode = true, Template(1));
+        var ground = new GameObject("Terrain");
+        ground.Layer = 26;
+        ground.Transform.Position = new Vector3(0, -0.1f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 0.2f, 100);
+        var other = new GameObject("other");
+        other.Layer = 29;
+        other.Transform.Position = new Vector3(3, 0, 3);
+        other.AddComponent<SphereCollider>().Radius = 0.5f;
+        var dragged = TowerManager.CreateDragNDropTower(tm.buildableList[0])!;
+        dragged.GameObject.AddComponent<SphereCollider>().Radius = 0.5f;
+
+        dragged.Transform.Position = new Vector3(3.5f, 0, 3);
+        var blocked = TowerManager.GetSelectInfo(ScreenOf(new Vector3(3.5f, 0, 3)), 1, 1, 0);
+        Assert.Equal(("Invalid build-point!", true, false), (blocked.invalidText, blocked.HasWorldPoint(), blocked.HasValidPoint()));
+        Assert.True(Vector3.Distance(new Vector3(3.5f, 0, 3), blocked.GetPos()) < 1e-3f);
+
+        dragged.Transform.Position = new Vector3(-6, 0, -6);
+        var free = TowerManager.GetSelectInfo(ScreenOf(new Vector3(-6, 0, -6)), 1, 1, 0);
+        Assert.True(free.HasValidPoint() && free.AvailableForBuild() && free.CanBuildTower(12345));
+    }
+
+    [Fact]
+    public void Selecting_shows_the_ring_only_for_towers_that_attack_or_support_and_the_marker_on_the_node()
+    {
+        Manager(Template(1));
+        var ring = new GameObject("ring").AddComponent<RangeIndicator>();
+        var marker = new GameObject("marker");
+        var sc = new GameObject("SelectControl").AddComponent<SelectControl>();
+        sc.rIndicator = ring;
+        sc.nIndicator = marker;
+        Host.Step();
+        Assert.False(marker.ActiveSelf);
+
+        var turret = new GameObject("turret").AddComponent<TurretTower>();
+        turret.statsList[0].attackRange = 8;
+        SelectControl.SelectUnit(turret);
+        Assert.True(ring.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(2, 2, 2), ring.Transform.LocalScale);
+
+        var creep = new GameObject("creep").AddComponent<UnitCreep>();
+        SelectControl.SelectUnit(creep);
+        Assert.Same(creep, SelectControl.GetSelectedUnit());
+        Assert.Same(turret, ring.activeUnit);
+        Assert.True(ring.GameObject.ActiveSelf);
+
+        var platform = Platform(new Vector3(5, 0, 5), 90, 2, 2);
+        SelectControl.SelectNode(platform, 3);
+        Assert.Equal((true, platform.GetNode(3).pos), (marker.ActiveSelf, marker.Transform.Position));
+        SelectControl.ClearAll();
+        Assert.Equal((false, false, null), (marker.ActiveSelf, ring.GameObject.ActiveSelf, SelectControl.GetSelectedUnit()));
+    }
+}
+
+public sealed class TurretTower : UnitTower
+{
+    public override bool IsTurret() => true;
+}
