@@ -126,7 +126,6 @@ public partial class TowerManager
         }
         else
         {
-            tower.Transform.SetPositionAndRotation(info.GetPos(), info.GetRot());
             AddTower(tower, info.platform, info.nodeID);
         }
 

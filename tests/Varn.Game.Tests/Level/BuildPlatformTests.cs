@@ -89,6 +89,27 @@ public sealed class BuildPlatformTests : BuildTest
     }
 
     [Fact]
+    public void Battle_start_formats_every_platform_of_the_scene_with_the_managers_grid()
+    {
+        var tm = Manager(m => m.gridSize = 0.5f);
+        TowerManager.instance = null;
+        var a = new GameObject("A");
+        a.Transform.LocalScale = new Vector3(2, 1, 1);
+        var pa = a.AddComponent<BuildPlatform>();
+        var b = new GameObject("B");
+        b.Transform.SetPositionAndRotation(new Vector3(5, 0, 0), MathEx.Euler(0, 45, 0));
+        var pb = b.AddComponent<BuildPlatform>();
+
+        TowerManager.Init();
+
+        Assert.Same(tm, TowerManager.instance);
+        Assert.Equal((true, true), (pa.formatted, pb.formatted));
+        Assert.Equal((new Vector2(4, 2), 8), (pa.size, pa.nodeGraph.Length));
+        Assert.Equal(new Vector2(2, 2), pb.size);
+        Assert.Equal(45f, pb.GetHeading(), 3);
+    }
+
+    [Fact]
     public void A_second_format_changes_nothing()
     {
         var p = Platform(new Vector3(3, 0, 4), 90, 3, 2);
