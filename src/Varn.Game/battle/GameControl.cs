@@ -243,13 +243,10 @@ public class GameControl : Behaviour
 }
 
 /// <summary>The revive offer's face toward the battle; the popup itself comes with the menus.</summary>
-public static partial class PopupRevive
+public partial class PopupRevive
 {
     public static Func<bool>? showHandler;
     public static bool showing;
 
     public static bool IsShowing() => showing;
-
-    /// <summary>True when the offer opened and will decide between revive and the end of the game.</summary>
-    public static bool TryToShowRevive() => showHandler?.Invoke() ?? false;
 }

@@ -18,7 +18,7 @@ public interface IPathPlatform
 }
 
 /// <summary>One waypoint of a path: a plain point, a platform crossing or a branching platform at the path's end.</summary>
-public sealed class WPSection
+public sealed partial class WPSection
 {
     public PathTD parentPath;
     public int index;
@@ -155,7 +155,7 @@ public sealed class WPSection
 }
 
 /// <summary>An authored waypoint path; paths link into a directed network with branches and merges.</summary>
-public sealed class PathTD : Behaviour
+public sealed partial class PathTD : Behaviour
 {
     public float cachedDistToEnd;
     public int nextShortestIdx;
@@ -379,6 +379,7 @@ public sealed class PathTD : Behaviour
                 if (idx != p.nextShortestIdx)
                 {
                     p.nextShortestIdx = idx;
+                    p.UpdateCreepPathInBranchingPlatformEnd();
                 }
             }
         }

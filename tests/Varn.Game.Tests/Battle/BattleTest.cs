@@ -39,6 +39,16 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         TowerDB.label = Array.Empty<string>();
         PopupRevive.showHandler = null;
         PopupRevive.showing = false;
+        TowerManager.ResetStatics();
+        TowerDB.instance = null;
+        SelectControl.selectedUnit = null;
+        QelGameControl.platforms = null;
+        PopupRevive.instance = null;
+        PopupRevive.utcNow = () => DateTime.UtcNow;
+        UICountdown.instance = null;
+        UIControl.instance = null;
+        TutorialManager.instance = null;
+        PopupManager.instance = null;
         Time.TimeScale = 1;
     }
 

@@ -1,0 +1,47 @@
+using System.Collections;
+using Varn.Engine;
+
+namespace Varn;
+
+/// <summary>The battle interface's controller, as far as the battle asks it.</summary>
+public partial class UIControl : Behaviour
+{
+    public static UIControl? instance;
+    public bool IsUsingDragDropSwitch;
+
+    /// <summary>The build menu's answer to the last tap, taken one frame after that tap.</summary>
+    public bool isBuildMenuThisFrame { get; private set; } = true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>True while the interface moves a tower with its own drag switch.</summary>
+    public static bool UsingDragDropSwitch() => instance is { } i && i && i.IsUsingDragDropSwitch;
+
+    /// <summary>Records the build menu's answer to a tap; it takes effect one frame later.</summary>
+    public void OnBuildMenuSwitched(bool shown)
+    {
+        if (shown != isBuildMenuThisFrame)
+        {
+            StartCoroutine(waitAndSwitch(shown));
+        }
+    }
+
+    private IEnumerator waitAndSwitch(bool shown)
+    {
+        yield return null;
+        isBuildMenuThisFrame = shown;
+    }
+}
