@@ -6,9 +6,18 @@ namespace Varn;
 public partial class QelGameControl : Singleton<QelGameControl>
 {
     public LevelPrefab? levelComponent;
+
+    private static BuildPlatform[]? _platforms;
+
+    public static BuildPlatform[]? platforms
+    {
+        get => _platforms ?? (HasInstance ? Instance.levelComponent?.Platforms : null);
+        set => _platforms = value;
+    }
 }
 
 public partial class LevelPrefab : Behaviour
 {
     public Transform[] Tr_Gate = Array.Empty<Transform>();
+    public BuildPlatform[] Platforms = Array.Empty<BuildPlatform>();
 }

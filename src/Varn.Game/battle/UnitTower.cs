@@ -352,14 +352,21 @@ public partial class UnitTower : Unit
             return false;
         }
 
+        var platform = buildPlatform;
+        if (platform == null)
+        {
+            Log.Warning(unitName + " stands on no platform; it cannot be replaced by an upgrade");
+            return false;
+        }
+
         if (!RscManager.SpendRsc(replacement.GetCost(0)))
         {
             return false;
         }
 
         TowerManager.RemoveTower(this);
-        buildPlatform?.RemoveTower(nodeID);
-        TowerManager.BuildTower(replacement, buildPlatform, nodeID, false);
+        platform.RemoveTower(nodeID);
+        TowerManager.BuildTower(replacement, platform, nodeID, false);
         EngineObject.Destroy(GameObject);
         return true;
     }

@@ -328,6 +328,11 @@ public sealed class TowerBuildTests : TowerTest
     public void AReplacementThePlayerCannotPayForLeavesTheOldTowerStanding(int coins, bool replaced)
     {
         var tower = Built();
+        var platformObject = new GameObject("Platform");
+        platformObject.AddComponent<Varn.Engine.Physics.BoxCollider>().Size = new Vector3(1, 1, 0.1f);
+        var platform = platformObject.AddComponent<BuildPlatform>();
+        platform.Format(1, false);
+        tower.SetBuildPoint(platform, 0);
         var replacement = Built(register: false);
         replacement.statsList[0].cost = new List<float> { 80 };
         tower.upgradeTowerList.Add(replacement);

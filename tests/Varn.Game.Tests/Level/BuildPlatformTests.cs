@@ -22,7 +22,8 @@ public abstract class BuildTest : BattleTest
     protected static T Template<T>(int prefabID, float cost = 10, int limit = 0)
         where T : UnitTower, new()
     {
-        var t = new GameObject("T" + prefabID.ToString(CultureInfo.InvariantCulture)).AddComponent<T>();
+        // A template lives outside the scene, as the tower database's do: it never runs a tower's set-up itself.
+        var t = Templates.Create("T" + prefabID.ToString(CultureInfo.InvariantCulture), go => go.AddComponent<T>()).GetComponent<T>()!;
         t.prefabID = prefabID;
         t.limitInScene = limit;
         t.statsList[0].cost = new List<float> { cost };

@@ -1,9 +1,0 @@
-// stub: replaced by the owner's code
-using Varn.Engine;
-
-namespace Varn;
-
-public partial class QelGameControl : Behaviour
-{
-    public static BuildPlatform[]? platforms;
-}
