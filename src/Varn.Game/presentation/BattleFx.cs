@@ -23,9 +23,9 @@ public static partial class BattleFx
         ProjectileMG, ProjectileAcid, ProjectileAcidSpray, ProjectileIce, ProjectileIceBeam, ProjectileCannon, ProjectileThunder,
     };
 
-    private static readonly Color Tracer = new(0.62f, 0.82f, 1f);
-    private static readonly Color Acid = new(0.55f, 1f, 0.25f);
-    private static readonly Color Ice = new(0.62f, 0.96f, 1f);
+    private static readonly Color Tracer = new(0.38f, 0.62f, 1f);
+    private static readonly Color Acid = new(0.3f, 0.95f, 0.15f);
+    private static readonly Color Ice = new(0.3f, 0.9f, 1f);
     private static readonly Color Bronze = ScenePieces.CannonBronze;
     private static readonly Color Ember = new(1f, 0.62f, 0.22f);
     private static readonly Color Violet = new(0.66f, 0.45f, 1f);
@@ -98,8 +98,8 @@ public static partial class BattleFx
         spray.Shape = ParticleShape.Cone;
         spray.ShapeAngle = 9;
         spray.ShapeRadius = 0.05f;
-        spray.StartSpeed = new ValueRange(6f, 8f);
-        spray.StartLifetime = new ValueRange(0.35f, 0.5f);
+        spray.StartSpeed = new ValueRange(11f, 14f);
+        spray.StartLifetime = new ValueRange(0.4f, 0.55f);
         spray.StartSize = new ValueRange(0.16f, 0.3f);
         spray.SizeOverLifetime = AnimationCurve.Linear(0f, 0.6f, 1f, 1.6f);
         spray.SimulationSpace = SimulationSpace.World;
@@ -112,9 +112,9 @@ public static partial class BattleFx
         so.speed = 16;
         so.elevation = 0.5f;
         so.effectOnTarget = Visual("Effects/OnTarget_Ice", 1f);
-        var shard = Glow(so.GameObject, "Shard", PrimitiveShape.Cone, new Vector3(0.14f, 0.45f, 0.14f), Ice);
+        var shard = Glow(so.GameObject, "Shard", PrimitiveShape.Cone, new Vector3(0.18f, 0.55f, 0.18f), Ice);
         shard.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        Trail(so.GameObject, new Color(0.85f, 0.98f, 1f), 0.25f, 0.1f);
+        Trail(so.GameObject, Ice, 0.25f, 0.12f);
         return so.GameObject;
     }
 
@@ -171,10 +171,10 @@ public static partial class BattleFx
         var bolt = so.GameObject.AddComponent<LightningBolt>();
         bolt.Generations = 6;
         bolt.ChaosFactor = 0.18f;
-        bolt.Width = 0.1f;
+        bolt.Width = 0.12f;
         bolt.GlowWidth = 5f;
         bolt.Color = new Color(1f, 0.97f, 0.7f);
-        bolt.GlowColor = Violet.WithAlpha(0.7f);
+        bolt.GlowColor = Violet.WithAlpha(0.9f);
         bolt.RefreshRate = 16f;
         so.lightningBolt = bolt;
         return so.GameObject;
@@ -303,7 +303,7 @@ public static partial class BattleFx
         go.Transform.LocalScale = scale;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Shape = shape;
-        renderer.SharedMaterial = new Material(name, color) { Lit = false, Emission = color };
+        renderer.SharedMaterial = new Material(name, color) { Lit = false };
         return go;
     }
 
