@@ -186,8 +186,9 @@ public static partial class BattleFx
         var go = new GameObject(name);
         var so = go.AddComponent<ShootObject>();
         so.type = type;
-        so.effectShoot = Visual("Effects/Muzzle_" + GroupKey(group), 0.3f);
-        so.effectHit = Visual("Effects/Hit_" + GroupKey(group), 1f);
+        // long enough for the slowest particle of each visual, the cannon's smoke
+        so.effectShoot = Visual("Effects/Muzzle_" + GroupKey(group), group == "Cannon" ? 1.3f : 0.4f);
+        so.effectHit = Visual("Effects/Hit_" + GroupKey(group), group == "Cannon" ? 1.4f : 0.8f);
         so.shootSound = GameAudio.Clip("Shot_" + group);
         so.hitSound = GameAudio.Clip("Hit_" + group);
         return so;
