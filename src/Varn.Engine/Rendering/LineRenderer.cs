@@ -45,6 +45,7 @@ public sealed class LineRenderer : Renderer
     }
 
     /// <summary>The points as set, in the space <see cref="UseWorldSpace"/> says.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, _count);
 
     public void SetPosition(int index, Vector3 position)

@@ -179,7 +179,7 @@ public partial class Effect : TDItem
 }
 
 /// <summary>The effect templates, by template id.</summary>
-public class EffectDB : Behaviour
+public partial class EffectDB : Behaviour
 {
     public List<Effect> effectList = new();
     public static EffectDB? instance;
@@ -190,6 +190,13 @@ public class EffectDB : Behaviour
         if (instance == null)
         {
             instance = LoadDB();
+            if (instance != null)
+            {
+                foreach (var eff in instance.effectList)
+                {
+                    QelExtensions.LoadCsv(eff);
+                }
+            }
         }
 
         return instance;

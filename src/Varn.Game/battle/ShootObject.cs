@@ -1,9 +1,11 @@
 using Varn.Engine;
+using Varn.Engine.Audio;
+using Varn.Engine.Rendering;
 
 namespace Varn;
 
 /// <summary>A pooled shot: flies toward a target unit, applies the attack it carries on arrival and returns to its pool.</summary>
-public class ShootObject : Behaviour
+public partial class ShootObject : Behaviour
 {
     public enum _Type
     {
@@ -21,6 +23,7 @@ public class ShootObject : Behaviour
     public float eta = 1;
     public float effElevation = 1;
     public Vector3 offsetPos;
+    public LightningBolt? lightningBolt;
     public float timeOfZap = 0.25f;
     public float zapTimer;
     public float gravityScale = 1;
@@ -29,11 +32,20 @@ public class ShootObject : Behaviour
     public float totalTimeFly;
     public Vector3 startPos;
     public Vector3 endPos;
+    public LineRenderer? beam;
+    public GameObject? startBeam;
+    public GameObject? endBeam;
     public float beamDuration = 0.5f;
     public float startWidth = 0.25f;
     public float effectDuration = 0.5f;
     public bool attachToShootPoint;
     public float aimCooldown;
+    public VisualObject effectShoot = new();
+    public VisualObject effectHitOnAir = new();
+    public VisualObject effectHit = new();
+    public VisualObject effectOnTarget = new();
+    public AudioClip? shootSound;
+    public AudioClip? hitSound;
     public Unit? tgtUnit;
     public float tgtRadius;
     public Vector3 targetPos;
@@ -62,6 +74,10 @@ public class ShootObject : Behaviour
     {
         base.OnDisable();
         SetTower(null);
+        if (type == _Type.Beam)
+        {
+            ShowBeam(false);
+        }
     }
 
     /// <summary>The height profile of a lob: 0 at both ends, 1 in the middle (cubic Hermite through the keys).</summary>
@@ -138,6 +154,7 @@ public class ShootObject : Behaviour
                 }
 
                 zapTimer = timeOfZap;
+                MoveBoltEnd();
                 break;
             case _Type.Beam:
                 if (shootP != null)
@@ -145,6 +162,7 @@ public class ShootObject : Behaviour
                     Transform.Position = shootP.Position;
                 }
 
+                StartBeam();
                 break;
             case _Type.Gravity:
                 startPos = shootP != null ? shootP.Position : GetPos();
@@ -158,6 +176,9 @@ public class ShootObject : Behaviour
                 totalTimeFly = height / speed;
                 break;
         }
+
+        SpawnMuzzleEffect(shootP, tUnit);
+        AudioManager.PlaySound(shootSound, Vector3.Zero);
     }
 
     public void SetTower(Unit? shooter)
@@ -177,6 +198,10 @@ public class ShootObject : Behaviour
     // A beam's drawn parts hide when the shooter looks away; the beam still hits when its time is up.
     private void OnShooterStopAim()
     {
+        if (type == _Type.Beam)
+        {
+            ShowBeam(false);
+        }
     }
 
     public float GetElevationAngle(Vector3 from, Vector3 to)
@@ -275,6 +300,10 @@ public class ShootObject : Behaviour
                 {
                     Hit(targetPos);
                 }
+                else
+                {
+                    UpdateBeam(step);
+                }
 
                 break;
             case _Type.Effect:
@@ -295,6 +324,7 @@ public class ShootObject : Behaviour
                     Transform.Position = ShootParent.Position;
                 }
 
+                MoveBoltEnd();
                 zapTimer -= step;
                 if (zapTimer <= 0)
                 {
@@ -333,9 +363,14 @@ public class ShootObject : Behaviour
 
         hit = true;
         bool exists = TargetExists();
+        SpawnHitEffect(exists, point);
+        AudioManager.PlaySound(hitSound, Vector3.Zero);
         if (attackInfo != null && exists)
         {
-            tgtUnit!.ApplyAttack(attackInfo);
+            foreach (var unit in tgtUnit!.ApplyAttack(attackInfo))
+            {
+                PlayEffectOnTarget(unit);
+            }
         }
 
         // A target that is gone (or serves a new use) is not handed to the callback.

@@ -131,14 +131,6 @@ public partial class Unit
         }
     }
 
-    public virtual void AnimPlayAttack(bool timedToCooldown)
-    {
-    }
-
-    public virtual void AnimPlayIdle()
-    {
-    }
-
     // ---- aiming ------------------------------------------------------------------------------------
 
     protected override void LateUpdate()

@@ -113,6 +113,7 @@ public partial class Unit : Behaviour
             barrelDefaultRot = barrelPivot.LocalRotation;
         }
 
+        InitAnimation();
         Tarnak.onGameOverE += OnGameOver;
     }
 
@@ -125,6 +126,7 @@ public partial class Unit : Behaviour
     public virtual void OnGameOver(bool win)
     {
         StopAllCoroutines();
+        AnimPlayIdle();
     }
 
     // ---- kind --------------------------------------------------------------------------------------
@@ -412,10 +414,6 @@ public partial class Unit : Behaviour
                 Destroyed(true, true, true);
             }
         }
-    }
-
-    public virtual void AnimPlayHit()
-    {
     }
 
     // ---- effects -----------------------------------------------------------------------------------

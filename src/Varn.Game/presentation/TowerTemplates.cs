@@ -18,11 +18,11 @@ public static class TowerTemplates
     /// <summary>The shot templates the groups fire; a group whose shot is not registered fires its plain fallback.</summary>
     public static readonly IReadOnlyDictionary<TowerGroupId, string> ShotPaths = new Dictionary<TowerGroupId, string>
     {
-        [TowerGroupId.Mg] = "Projectiles/Mg",
-        [TowerGroupId.Acid] = "Projectiles/Acid",
-        [TowerGroupId.Ice] = "Projectiles/Ice",
-        [TowerGroupId.Cannon] = "Projectiles/Cannon",
-        [TowerGroupId.Thunder] = "Projectiles/Thunder",
+        [TowerGroupId.Mg] = BattleFx.ProjectileMG,
+        [TowerGroupId.Acid] = BattleFx.ProjectileAcid,
+        [TowerGroupId.Ice] = BattleFx.ProjectileIceBeam,
+        [TowerGroupId.Cannon] = BattleFx.ProjectileCannon,
+        [TowerGroupId.Thunder] = BattleFx.ProjectileThunder,
     };
 
     public static string TowerPath(ItemID tower) => TowerFolder + tower;

@@ -17,6 +17,8 @@ public static class GameStartup
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         ServicesScene.Register();
+        BattleFx.Register();
+        BattleDatabases.Register();
         RegisterTowers();
     }
 

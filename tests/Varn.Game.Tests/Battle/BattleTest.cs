@@ -33,6 +33,7 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         DamageTable.armorTypeList = new List<ArmorType>();
         DamageTable.damageTypeList = new List<DamageType>();
         EffectDB.instance = null;
+        DamageTableDB.instance = null;
         SpawnManager.ClearActiveUnits();
         TowerManager.instance = null;
         TowerDB.instance = null;
