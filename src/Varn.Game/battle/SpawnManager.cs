@@ -525,7 +525,8 @@ public partial class SpawnManager : Behaviour
         int n = 0;
         foreach (var unit in ActiveUnits)
         {
-            if (!unit.IsDestroyed() && InGroup(unit, tgtGroup) && Vector3.Distance(pos, unit.GetPos()) < unit.GetRadius() + range)
+            float limit = unit.GetRadius() + range;
+            if (limit > 0 && Vector3.DistanceSquared(pos, unit.GetPos()) < limit * limit && InGroup(unit, tgtGroup) && !unit.IsDestroyed())
             {
                 n++;
             }
@@ -536,17 +537,15 @@ public partial class SpawnManager : Behaviour
 
     private static void CollectWithinRange(Vector3 pos, float range, UnitTower._TargetGroup tgtGroup, int count, List<Unit> result)
     {
-        var flat = new Vector2(pos.X, pos.Z);
         foreach (var unit in ActiveUnits)
         {
-            // A unit that died this step may still be listed until its death is counted; it is no longer a target.
-            if (unit.IsDestroyed() || !InGroup(unit, tgtGroup))
-            {
-                continue;
-            }
-
             var p = unit.GetPos();
-            if (Vector2.Distance(flat, new Vector2(p.X, p.Z)) < unit.GetRadius() + range)
+            float dx = p.X - pos.X;
+            float dz = p.Z - pos.Z;
+            float limit = unit.GetRadius() + range;
+
+            // A unit that died this step may still be listed until its death is counted; it is no longer a target.
+            if (limit > 0 && (dx * dx) + (dz * dz) < limit * limit && InGroup(unit, tgtGroup) && !unit.IsDestroyed())
             {
                 result.Add(unit);
             }
