@@ -363,7 +363,11 @@ public partial class SpawnManager : Behaviour
             return;
         }
 
-        sm._inPlay.Add(creep);
+        if (!sm._inPlay.Add(creep))
+        {
+            return;
+        }
+
         sm.totalCreepCount += 1;
         creep.instanceID = sm.totalCreepCount;
         var wave = sm.WaveOf(creep);

@@ -82,6 +82,35 @@ public sealed class WaveClearTests : SpawnerTest
     }
 
     [Fact]
+    public void Nothing_is_cleared_or_paid_once_the_game_is_over()
+    {
+        Start(Paid(2, 5), Paid(0, 0));
+        GameControl.EndGame();
+        Payouts.Clear();
+        KillWave(0);
+        StepSeconds(1);
+
+        Assert.Empty(Payouts);
+        Assert.False(Spawner.waveList[0].IsCleared());
+        Assert.Single(WaveStarts);
+    }
+
+    [Fact]
+    public void A_child_reported_twice_joins_its_wave_once()
+    {
+        Start(Paid(1, 0), Paid(0, 0));
+        var child = ObjectPoolManager.Spawn(Grunt.GameObject, Vector3.Zero, Quaternion.Identity)!.GetComponent<UnitCreep>()!;
+        child.waveIdx = 0;
+        SpawnManager.SubUnitSpawned(child);
+        SpawnManager.SubUnitSpawned(child);
+        Assert.Equal(2, Spawner.waveList[0].activeUnitCount);
+
+        KillWave(0);
+        Kill(child);
+        Assert.True(Spawner.waveList[0].IsCleared());
+    }
+
+    [Fact]
     public void Clearing_every_wave_before_the_final_one_starts_does_not_end_the_game()
     {
         Start(Paid(0, 0), Paid(0, 0));
