@@ -118,9 +118,13 @@ public abstract class SpawnerTest : BattleTest
 
 public sealed class SpawnerTests : SpawnerTest
 {
-    [Fact]
-    public void Groups_release_their_creeps_at_their_delay_and_spacing()
+    [Theory]
+    [InlineData(SpawnManager._SpawnCDType.Spawned)]
+    [InlineData(SpawnManager._SpawnCDType.Cleared)]
+    [InlineData(SpawnManager._SpawnCDType.None)]
+    public void Groups_release_their_creeps_at_their_delay_and_spacing(SpawnManager._SpawnCDType mode)
     {
+        Spawner.spawnCDType = mode;
         Level(NewWave(5, Group(0, 2, 1.5f), Group(3, 1, 1.5f)));
         SpawnManager.Spawn();
         float start = WaveStarts.Single().Time;
