@@ -3,7 +3,7 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>The state of one battle and the player's life.</summary>
-public class GameControl : Behaviour
+public partial class GameControl : Behaviour
 {
     public enum _GameState
     {
@@ -43,6 +43,9 @@ public class GameControl : Behaviour
         base.Awake();
         instance = this;
         Time.TimeScale = 1;
+        TowerManager.Init();
+        PathTD.Init();
+        SpawnManager.Init();
         highestLevelID = Math.Max(highestLevelID, levelID);
     }
 
@@ -110,6 +113,11 @@ public class GameControl : Behaviour
     public static void LostLife(int value)
     {
         var gc = instance!;
+        if (QelGameControl.HasInstance && QelGameControl.Instance.MainBase is { } mainBase && mainBase)
+        {
+            mainBase.AnimPlayHit();
+        }
+
         if (value == 0 || NeverDie)
         {
             return;
@@ -233,6 +241,27 @@ public class GameControl : Behaviour
         {
             gameState = cacheGameState;
         }
+    }
+
+    public static void RestartLevel()
+    {
+        Log.Info("Restart level");
+        Loader.GetInstance().LoadScene(SceneManager.GetActiveScene().Name, true);
+        Time.TimeScale = 1;
+    }
+
+    public static void NextLevel()
+    {
+        Log.Info("load next level");
+        SceneManager.LoadScene(instance!.nextLevelName);
+        Time.TimeScale = 1;
+    }
+
+    public static void MainMenu()
+    {
+        Log.Info("load main menu");
+        Loader.GetInstance().LoadScene(UserData.MenuSceneName, true);
+        Time.TimeScale = 1;
     }
 
     public static void InvalidAction(string msg)

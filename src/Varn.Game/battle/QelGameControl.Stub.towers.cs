@@ -6,6 +6,7 @@ namespace Varn;
 public partial class QelGameControl : Singleton<QelGameControl>
 {
     public LevelPrefab? levelComponent;
+    public UnitMainBase? MainBase;
 
     private static BuildPlatform[]? _platforms;
 
@@ -20,4 +21,5 @@ public partial class LevelPrefab : Behaviour
 {
     public Transform[] Tr_Gate = Array.Empty<Transform>();
     public BuildPlatform[] Platforms = Array.Empty<BuildPlatform>();
+    public PathTD[] Paths = Array.Empty<PathTD>();
 }

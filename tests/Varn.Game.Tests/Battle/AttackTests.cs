@@ -144,7 +144,7 @@ public sealed class AttackTests : BattleTest
     }
 
     [Fact]
-    public void SplashReachesAtMostTheTargetCountNearestFirstAndThePrimaryLast()
+    public void SplashReachesAtMostTheTargetCountPickedAtRandomAndThePrimaryAlways()
     {
         var t = Shooter(10, 10);
         t.statsList[0].aoeRange = 5;
@@ -160,7 +160,13 @@ public sealed class AttackTests : BattleTest
 
         var reached = creeps[0].ApplyAttack(new AttackInfo(t, creeps[0], true));
 
-        Assert.Equal(new[] { creeps[0], creeps[1], creeps[2] }, reached);
-        Assert.Equal(new[] { 90f, 90f, 90f, 100f, 100f }, creeps.Select(c => c.hp));
+        Assert.Equal(3, reached.Count);
+        Assert.Equal(3, reached.Distinct().Count());
+        Assert.All(reached, u => Assert.Contains(u, creeps));
+        Assert.Equal(90f, creeps[0].hp);
+        foreach (var c in creeps.Skip(1))
+        {
+            Assert.Equal(reached.Contains(c) ? 90f : 100f, c.hp);
+        }
     }
 }

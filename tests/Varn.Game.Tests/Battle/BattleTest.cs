@@ -38,6 +38,8 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         TowerManager.instance = null;
         TowerDB.instance = null;
         TowerDB.label = Array.Empty<string>();
+        SpawnManager.instance = null;
+        CreepDB.instance = null;
         PopupRevive.showHandler = null;
         PopupRevive.showing = false;
         TowerManager.ResetStatics();
