@@ -14,6 +14,7 @@ public sealed class LaunchOptions
           --headless          run without a window, GPU or sound device
           --frames N          stop after N frames (with --headless or --screenshot)
           --screenshot FILE   render --frames N frames (default 60), save FILE as PNG, exit
+          --map NAME          the battle map the MapPreview scene shows
         """;
 
     public bool ShowHelp { get; private set; }
@@ -29,6 +30,8 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    public string? Map { get; private set; }
 
     /// <summary>Parses the arguments; on bad input answers none with the message to print.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -55,6 +58,9 @@ public sealed class LaunchOptions
                     break;
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i, arg, ref error);
+                    break;
+                case "--map":
+                    o.Map = Value(args, ref i, arg, ref error);
                     break;
                 case "--seed":
                     o.Seed = Integer(args, ref i, arg, int.MinValue, ref error);

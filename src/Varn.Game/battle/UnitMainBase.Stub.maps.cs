@@ -1,0 +1,6 @@
+// stub: replaced by the owner's code
+namespace Varn;
+
+public partial class UnitMainBase : UnitTower
+{
+}
