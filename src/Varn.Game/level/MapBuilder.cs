@@ -270,17 +270,22 @@ public static partial class MapBuilder
             go.Transform.SetParent(group, worldPositionStays: false);
             go.Transform.Position = Ground(g.position);
             go.Transform.Rotation = MathEx.Euler(0f, g.heading, 0f);
-            float half = (map.terrain.pathWidth / 2f) + 0.45f;
+            float half = (map.terrain.pathWidth / 2f) + 0.6f;
+            var ring = Local(go.Transform, "Spawn ring", PrimitiveShape.Cylinder, new Vector3(0f, 0.035f, 0.9f), new Vector3(3.4f, 0.01f, 3.4f), new Color(0.75f, 0.35f, 0.95f));
+            ring.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.45f, 0.15f, 0.6f);
+            var pool = Local(go.Transform, "Spawn pool", PrimitiveShape.Cylinder, new Vector3(0f, 0.045f, 0.9f), new Vector3(2.8f, 0.01f, 2.8f), new Color(0.2f, 0.05f, 0.26f));
+            pool.GetComponent<MeshRenderer>()!.Material.Lit = false;
             foreach (float side in new[] { -1f, 1f })
             {
-                Local(go.Transform, "Pillar", PrimitiveShape.Cube, new Vector3(side * half, 1.1f, 0f), new Vector3(0.6f, 2.2f, 0.6f), DarkStone);
-                Local(go.Transform, "Cap", PrimitiveShape.Cone, new Vector3(side * half, 2.5f, 0f), new Vector3(0.7f, 0.6f, 0.7f), BannerRed * 0.8f);
-                var torch = Local(go.Transform, "Torch", PrimitiveShape.Sphere, new Vector3(side * half, 1.7f, 0.34f), new Vector3(0.18f, 0.18f, 0.18f), new Color(1f, 0.6f, 0.2f));
+                Local(go.Transform, "Wall", PrimitiveShape.Cube, new Vector3(side * (half + 1.3f), 0.7f, -0.3f), new Vector3(2.0f, 1.4f, 0.7f), Stone * 0.85f);
+                Local(go.Transform, "Pillar", PrimitiveShape.Cube, new Vector3(side * half, 1.3f, 0f), new Vector3(0.9f, 2.6f, 0.9f), DarkStone);
+                Local(go.Transform, "Cap", PrimitiveShape.Cone, new Vector3(side * half, 3.0f, 0f), new Vector3(1.1f, 0.8f, 1.1f), BannerRed * 0.85f);
+                var torch = Local(go.Transform, "Torch", PrimitiveShape.Sphere, new Vector3(side * half, 2.0f, 0.5f), new Vector3(0.3f, 0.3f, 0.3f), new Color(1f, 0.6f, 0.2f));
                 torch.GetComponent<MeshRenderer>()!.Material.Emission = new Color(1f, 0.45f, 0.1f);
             }
 
-            Local(go.Transform, "Lintel", PrimitiveShape.Cube, new Vector3(0f, 2.25f, 0f), new Vector3((half * 2f) + 0.8f, 0.4f, 0.7f), Stone * 0.8f);
-            var portal = Local(go.Transform, "Portal", PrimitiveShape.Cube, new Vector3(0f, 1f, -0.1f), new Vector3(half * 2f - 0.6f, 2f, 0.08f), new Color(0.25f, 0.08f, 0.3f));
+            Local(go.Transform, "Lintel", PrimitiveShape.Cube, new Vector3(0f, 2.7f, 0f), new Vector3((half * 2f) + 1.1f, 0.5f, 1.0f), Stone * 0.8f);
+            var portal = Local(go.Transform, "Portal", PrimitiveShape.Cube, new Vector3(0f, 1.2f, -0.2f), new Vector3((half * 2f) - 0.8f, 2.4f, 0.3f), new Color(0.22f, 0.06f, 0.28f));
             portal.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.35f, 0.1f, 0.45f);
             gates[i] = go.Transform;
         }
@@ -379,7 +384,7 @@ public static partial class MapBuilder
                 case "water":
                     var pond = Local(t, "Water", PrimitiveShape.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(4f, 0.01f, 3f), own ?? Water);
                     pond.GetComponent<MeshRenderer>()!.Material.Emission = (own ?? Water) * 0.15f;
-                    Local(t, "Shore", PrimitiveShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(4.6f, 0.008f, 3.6f), new Color(0.76f, 0.70f, 0.52f));
+                    Local(t, "Shore", PrimitiveShape.Cylinder, new Vector3(0f, 0.01f, 0f), new Vector3(4.6f, 0.008f, 3.6f), own is { } w ? Color.Lerp(w, Color.White, 0.55f) : new Color(0.76f, 0.70f, 0.52f));
                     break;
                 case "house":
                     Local(t, "Walls", PrimitiveShape.Cube, new Vector3(0f, 0.6f, 0f), new Vector3(1.8f, 1.2f, 1.4f), own ?? new Color(0.86f, 0.80f, 0.66f));

@@ -1,4 +1,5 @@
 using Varn.Engine.Rendering;
+using Varn.Engine.UI;
 using Varn.Testing;
 using Varn.Tests.GameData;
 
@@ -218,6 +219,34 @@ public sealed class CameraTests : IsolatedWorld
         Host.Step();
         Assert.Equal(1f, rig.Transform.Position.X);
         Assert.Equal(0f, rig.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void A_press_that_starts_over_the_interface_neither_drags_nor_turns()
+    {
+        var rig = Rig();
+        EventSystem.EnsureExists();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var panel = RectTransform.Create("Panel", canvas.Transform);
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = new Vector2(0.5f, 1f);
+        panel.OffsetMin = Vector2.Zero;
+        panel.OffsetMax = Vector2.Zero;
+        panel.GameObject.AddComponent<Image>();
+        Host.Step();
+
+        Input.Scripted.MousePosition = new Vector2(200, 300);
+        Input.Scripted.MouseButtons[0] = true;
+        Input.Scripted.MouseButtons[1] = true;
+        Host.Step();
+        var rotation = rig.Transform.Rotation;
+        var before = rig.Transform.Position;
+        Input.Scripted.MousePosition = new Vector2(900, 360);
+        Host.RunFrames(5);
+        Assert.False(rig.dragScrolling);
+        Assert.False(rig.dragRotating);
+        Assert.Equal(before, rig.Transform.Position);
+        Assert.Equal(rotation, rig.Transform.Rotation);
     }
 
     [Fact]
