@@ -126,6 +126,7 @@ public sealed class MapTests : IsolatedWorld
         new object[] { Good.Replace("[[-10, 0], [10, 0]]", "[[-10, 0]]", StringComparison.Ordinal), "paths[0].waypoints", "expected at least 2 waypoints" },
         new object[] { Good.Replace("[[-10, 0], [10, 0]] }", "[[-10, 0], [10, 0]], \"next\": [\"B\"] }", StringComparison.Ordinal), "paths[0].next[0]", "expected the name of a path of this map, got \"B\"" },
         new object[] { Good.Replace("[[-10, 0], [10, 0]] }", "[[-10, 0], [0, 0]], \"next\": [\"B\"] }, { \"name\": \"B\", \"spawn\": false, \"waypoints\": [[0, 0], [-10, 0]], \"next\": [\"A\"] }", StringComparison.Ordinal), "paths[0].next", "the paths run in a circle through A > B > A" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]] }", "[[-10, 0], [10, 0]], \"loop\": true, \"next\": [\"A\"] }", StringComparison.Ordinal), "paths[0].next", "a looping path ends its route" },
         new object[] { Good.Replace("[0, 3]", "[9, 1]", StringComparison.Ordinal), "platforms[0].position", "at least 3 units from the main base" },
         new object[] { Good.Replace("\"base\": { \"position\": [10, 0] }", "\"base\": { \"position\": [10] }", StringComparison.Ordinal), "base.position", "expected a ground point [x, z]" },
         new object[] { Good.Replace("\"world\": 0", "\"world\": 0, \"terrain\": { \"colour\": \"green\" }", StringComparison.Ordinal), "terrain.colour", "expected a colour such as" },
