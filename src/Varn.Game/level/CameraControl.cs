@@ -126,6 +126,11 @@ public partial class CameraControl : Behaviour
     protected override void Start()
     {
         base.Start();
+        if (LevelPrefab.HasInstance && LevelPrefab.Instance.cameraRig is { } authored)
+        {
+            ApplyRig(authored);
+        }
+
         camT ??= thisT!.ChildCount > 0 ? thisT.GetChild(0) : null;
         if (camT is not null)
         {

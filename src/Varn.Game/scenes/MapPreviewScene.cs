@@ -40,11 +40,8 @@ public static class MapPreviewScene
             return;
         }
 
+        // the rig takes the map's authored view and limits when it starts
         var level = EngineObject.Instantiate(template).GetComponent<LevelPrefab>()!;
-        if (level.cameraRig is { } authored)
-        {
-            rig.ApplyRig(authored);
-        }
 
         if (BattleMap.AllNames().Contains(name))
         {

@@ -250,6 +250,17 @@ public sealed class CameraTests : IsolatedWorld
     }
 
     [Fact]
+    public void A_rig_that_starts_in_a_level_takes_the_level_s_authored_view()
+    {
+        var level = new GameObject("Level").AddComponent<LevelPrefab>();
+        level.cameraRig = new MapCameraRig { pivot = new[] { 3f, -2f }, pitch = 60, distance = 28, minPosX = 3, maxPosX = 3, minPosZ = -2, maxPosZ = -2 };
+        var rig = Rig();
+        Assert.Equal(new Vector3(3f, 0f, -2f), rig.Transform.Position);
+        Assert.Equal(-28f, rig.camT!.LocalPosition.Z);
+        Assert.Equal(60f, MathEx.ToEuler(rig.Transform.Rotation).X, 2);
+    }
+
+    [Fact]
     public void No_main_camera_warns_and_answers_none()
     {
         Assert.Null(CameraControl.GetMainCam());
