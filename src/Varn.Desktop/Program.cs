@@ -61,6 +61,7 @@ public static class Program
         Log.Info("Varn " + Application.Version + " starting; data folder " + folder + "; seed " + GameRandom.Seed.ToString(CultureInfo.InvariantCulture));
 
         GameStartup.LoadDesignData();
+        MapPreviewScene.MapName = options.Map;
         string scene = options.Scene ?? GameStartup.DefaultScene;
         if (!SceneManager.IsRegistered(scene))
         {

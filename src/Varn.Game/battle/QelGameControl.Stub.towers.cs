@@ -16,10 +16,3 @@ public partial class QelGameControl : Singleton<QelGameControl>
         set => _platforms = value;
     }
 }
-
-public partial class LevelPrefab : Behaviour
-{
-    public Transform[] Tr_Gate = Array.Empty<Transform>();
-    public BuildPlatform[] Platforms = Array.Empty<BuildPlatform>();
-    public PathTD[] Paths = Array.Empty<PathTD>();
-}

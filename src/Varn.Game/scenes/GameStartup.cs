@@ -19,6 +19,8 @@ public static class GameStartup
         ServicesScene.Register();
         BattleFx.Register();
         BattleDatabases.Register();
+        SceneManager.Register(MapPreviewScene.Name, MapPreviewScene.Build);
+        MapBuilder.RegisterTemplates();
         RegisterTowers();
     }
 
@@ -69,6 +71,7 @@ public static class GameStartup
         int records = (t.Tower?.Count ?? 0) + (t.TowerStar?.Count ?? 0) + (t.Skill?.Count ?? 0) + (t.SkillCreep?.Count ?? 0)
             + (t.Creep?.Count ?? 0) + (t.Effect?.Count ?? 0) + (t.Ability?.Count ?? 0) + (t.Perk?.Count ?? 0)
             + (t.Pet?.Count ?? 0) + (t.Map?.Count ?? 0) + (t.Config?.Count ?? 0);
+        MapBuilder.CheckAll(t.Map);
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Log.Info("Design tables: " + records.ToString(CultureInfo.InvariantCulture) + " records in " + ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
         return records;

@@ -14,6 +14,7 @@ public sealed class LaunchOptions
           --headless          run without a window, GPU or sound device
           --frames N          stop after N frames (with --headless or --screenshot)
           --screenshot FILE   render --frames N frames (default 60), save FILE as PNG, exit
+          --map NAME          the battle map the MapPreview scene shows
           --level N           start a battle of level N (0-based) through the profile
           --speed X           time scale of a headless battle (default 1; e.g. 50)
           --autoplay          end the warm-up and build every offered tower by itself
@@ -43,6 +44,8 @@ public sealed class LaunchOptions
 
     public bool Balance { get; private set; }
 
+    public string? Map { get; private set; }
+
     /// <summary>Parses the arguments; on bad input answers none with the message to print.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -68,6 +71,9 @@ public sealed class LaunchOptions
                     break;
                 case "--screenshot":
                     o.Screenshot = Value(args, ref i, arg, ref error);
+                    break;
+                case "--map":
+                    o.Map = Value(args, ref i, arg, ref error);
                     break;
                 case "--seed":
                     o.Seed = Integer(args, ref i, arg, int.MinValue, ref error);

@@ -1,0 +1,172 @@
+using System.Globalization;
+using Varn.Testing;
+using Varn.Tests.GameData;
+
+namespace Varn.Game.Tests.Level;
+
+public sealed class MapTests : IsolatedWorld
+{
+    public MapTests()
+    {
+        Resources.ContentRoot = TableFixture.BuiltContent;
+        Tables.ResetInstance();
+    }
+
+    public override void Dispose()
+    {
+        Resources.ContentRoot = TableFixture.BuiltContent;
+        Tables.ResetInstance();
+        base.Dispose();
+    }
+
+    /// <summary>The path and platform counts the design tables expect of each map.</summary>
+    private static Dictionary<string, (int Paths, int Platforms)> Expected()
+    {
+        var lines = File.ReadAllLines(Path.Combine(TableFixture.BuiltContent, "tables", "maps.csv")).Skip(1);
+        return lines.Select(l => l.Split(',')).ToDictionary(c => c[0], c => (int.Parse(c[2], CultureInfo.InvariantCulture), int.Parse(c[3], CultureInfo.InvariantCulture)));
+    }
+
+    public static IEnumerable<object[]> MapNames() =>
+        Directory.GetFiles(Path.Combine(TableFixture.BuiltContent, "Levels"), "*.json").Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
+
+    [Theory]
+    [MemberData(nameof(MapNames))]
+    public void Every_map_builds_with_the_counts_of_the_tables_and_routes_from_gates_to_the_base(string name)
+    {
+        var map = BattleMap.Load(name);
+        var level = BattleMap_Build(map);
+
+        var (paths, platforms) = Expected()[name];
+        Assert.Equal(paths, level.Paths.Length);
+        Assert.Equal(platforms, level.Platforms.Length);
+        Assert.All(level.Platforms, p => Assert.Equal(Tarnak.GetLayerPlatform(), p.GameObject.Layer));
+        Assert.Equal(level.Platforms.Select(p => p.GameObject.Name).OrderBy(n => n, StringComparer.Ordinal), level.Platforms.Select(p => p.GameObject.Name));
+        Assert.NotNull(level.GameBase);
+        Assert.NotEmpty(level.Tr_Gate);
+
+        PathTD.Init();
+        var basePos = level.GameBase!.Transform.Position;
+        Assert.NotEmpty(PathTD.completePathList);
+        foreach (var chain in PathTD.completePathList)
+        {
+            var start = chain[0].GetFirstWP();
+            Assert.Contains(level.Tr_Gate, g => Vector3.Distance(g.Position, start) <= 1f);
+            Assert.True(Vector3.Distance(chain[^1]._GetLastWP(0), basePos) <= 1.5f, name + ": a route ends away from the base");
+        }
+
+        Assert.All(level.Paths, p => Assert.True(float.IsFinite(p.GetDistanceToEnd()) && p.GetDistanceToEnd() > 10f));
+        Assert.All(level.Paths, p => Assert.Contains(p, PathTD.GetAllStartingPath()));
+    }
+
+    private static LevelPrefab BattleMap_Build(BattleMap map) => MapBuilder.Build(map).GetComponent<LevelPrefab>()!;
+
+    [Fact]
+    public void The_branching_map_splits_one_spawn_path_into_two_routes()
+    {
+        var level = BattleMap_Build(BattleMap.Load("Canyon_C"));
+        PathTD.Init();
+        var north = level.Paths[0];
+        Assert.Equal(2, north.nextPath.Count);
+        Assert.Equal(2, PathTD.GetAllStartingPath().Count(p => p == north));
+        Assert.NotNull(PathTD.GetNextShortestPath(north, false));
+    }
+
+    [Fact]
+    public void Every_level_of_the_level_table_finds_a_fitting_map_and_templates_resolve()
+    {
+        var table = Tables.Instance.Map!;
+        Assert.Empty(MapBuilder.CheckAll(table));
+
+        MapBuilder.RegisterTemplates();
+        foreach (var name in table.Select(l => l.PrefabMap!).Distinct())
+        {
+            var template = Resources.Load("Levels/" + name);
+            Assert.NotNull(template);
+            var copy = EngineObject.Instantiate(template!).GetComponent<LevelPrefab>()!;
+            Assert.Equal(Expected()[name].Platforms, copy.Platforms.Length);
+            EngineObject.DestroyImmediate(copy.GameObject);
+        }
+
+        Assert.Equal(3, table.Select(l => l.MapId).Where(m => m >= 0).Distinct().Count(m => table.Any(l => l.MapId == m && BattleMap.Load(l.PrefabMap!).world == m)));
+    }
+
+    [Fact]
+    public void The_check_names_the_level_and_field_of_a_level_that_does_not_fit_its_map()
+    {
+        var table = new MapTable
+        {
+            new LevelRecord(5, 0, 5, "Meadow_A") { TowersSet = "Mg;Mg" },
+            new LevelRecord(6, 0, 6, "Nowhere") { TowersSet = "Mg" },
+        };
+
+        var problems = MapBuilder.CheckAll(table);
+        Assert.Contains(problems, p => p.Contains("level 5: TowersSet: 2 entries, but Levels/Meadow_A.json has 6 platforms", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("level 6: PrefabMap: no map file Levels/Nowhere.json", StringComparison.Ordinal));
+        Assert.Contains(LogLines.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Map check: ", StringComparison.Ordinal));
+    }
+
+    private const string Good = """
+        {
+          "name": "Bad", "world": 0,
+          "gates": [ { "position": [-10, 0] } ],
+          "paths": [ { "name": "A", "waypoints": [[-10, 0], [10, 0]] } ],
+          "platforms": [ { "position": [0, 3] } ],
+          "base": { "position": [10, 0] }
+        }
+        """;
+
+    public static IEnumerable<object[]> BadMaps() => new[]
+    {
+        new object[] { "{ \"name\": \"Bad\", ", "$", "not valid map JSON (line " },
+        new object[] { Good.Replace("\"world\": 0", "\"world\": 0, \"colour\": 1", StringComparison.Ordinal), "colour", "not valid map JSON" },
+        new object[] { Good.Replace("\"world\": 0", "\"world\": 7", StringComparison.Ordinal), "world", "expected a world map from 0 to 2, got 7" },
+        new object[] { Good.Replace("\"name\": \"Bad\"", "\"name\": \"Other\"", StringComparison.Ordinal), "name", "expected \"Bad\" (the file name)" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]]", "[[-5, 0], [10, 0]]", StringComparison.Ordinal), "paths[0].waypoints[0]", "must start at a gate" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]]", "[[-10, 0], [4, 0]]", StringComparison.Ordinal), "paths[0].waypoints[1]", "must end at the base [10, 0]" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]]", "[[-10, 0]]", StringComparison.Ordinal), "paths[0].waypoints", "expected at least 2 waypoints" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]] }", "[[-10, 0], [10, 0]], \"next\": [\"B\"] }", StringComparison.Ordinal), "paths[0].next[0]", "expected the name of a path of this map, got \"B\"" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]] }", "[[-10, 0], [0, 0]], \"next\": [\"B\"] }, { \"name\": \"B\", \"spawn\": false, \"waypoints\": [[0, 0], [-10, 0]], \"next\": [\"A\"] }", StringComparison.Ordinal), "paths[0].next", "the paths run in a circle through A > B > A" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]] }", "[[-10, 0], [10, 0]], \"loop\": true, \"next\": [\"A\"] }", StringComparison.Ordinal), "paths[0].next", "a looping path ends its route" },
+        new object[] { Good.Replace("[0, 3]", "[9, 1]", StringComparison.Ordinal), "platforms[0].position", "at least 3 units from the main base" },
+        new object[] { Good.Replace("\"base\": { \"position\": [10, 0] }", "\"base\": { \"position\": [10] }", StringComparison.Ordinal), "base.position", "expected a ground point [x, z]" },
+        new object[] { Good.Replace("\"world\": 0", "\"world\": 0, \"terrain\": { \"colour\": \"green\" }", StringComparison.Ordinal), "terrain.colour", "expected a colour such as" },
+        new object[] { Good.Replace("\"world\": 0", "\"world\": 0, \"scenery\": [ { \"kind\": \"tower\", \"position\": [0, 0] } ]", StringComparison.Ordinal), "scenery[0].kind", "expected one of rock, tree" },
+        new object[] { Good.Replace("\"world\": 0", "\"world\": 0, \"layout\": \"Meadow_A\"", StringComparison.Ordinal), "layout", "may not list gates" },
+        new object[] { Good.Replace("\"gates\": [ { \"position\": [-10, 0] } ],", string.Empty, StringComparison.Ordinal), "gates", "expected at least one gate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMaps))]
+    public void A_bad_map_file_is_refused_with_its_file_field_and_what_was_expected(string json, string field, string expected)
+    {
+        var root = Directory.CreateTempSubdirectory("varn-maps-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Levels"));
+            File.Copy(Path.Combine(TableFixture.BuiltContent, "Levels", "Meadow_A.json"), Path.Combine(root, "Levels", "Meadow_A.json"));
+            File.WriteAllText(Path.Combine(root, "Levels", "Bad.json"), json);
+            Resources.ContentRoot = root;
+            var ex = Assert.Throws<BattleMapException>(() => BattleMap.Load("Bad"));
+            Assert.Equal("Levels/Bad.json", ex.File);
+            Assert.Contains(field, ex.Field, StringComparison.Ordinal);
+            Assert.Contains(expected, ex.Problem, StringComparison.Ordinal);
+
+            var problems = MapBuilder.CheckAll(null);
+            Assert.Single(problems);
+        }
+        finally
+        {
+            Resources.ContentRoot = TableFixture.BuiltContent;
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("../Meadow_A")]
+    [InlineData("Missing")]
+    public void An_unknown_or_unsafe_map_name_is_refused(string name)
+    {
+        var ex = Assert.Throws<BattleMapException>(() => BattleMap.Load(name));
+        Assert.Contains(ex.Field, new[] { "name", "(file)" });
+    }
+}
