@@ -13,6 +13,10 @@ public static class Program
     private const int DefaultHeadlessFrames = 600;
     private const int DefaultScreenshotFrames = 60;
 
+    // Two hours of game time at 60 frames per second of time scale 1: a battle that has not ended by then
+    // never will.
+    private const int MaxBattleFrames = 432_000;
+
     public static int Main(string[] args)
     {
         // Before anything parses or formats a number.
@@ -62,7 +66,14 @@ public static class Program
 
         GameStartup.LoadDesignData();
         MapPreviewScene.MapName = options.Map;
-        string scene = options.Scene ?? GameStartup.DefaultScene;
+        if (options.Level is int level)
+        {
+            GameScene.PendingLevel = level;
+            GameScene.Autoplay = options.Autoplay;
+            GameScene.Speed = options.Speed;
+        }
+
+        string scene = options.Scene ?? (options.Level is not null ? GameScene.Name : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine("Unknown scene '" + scene + "'. Known scenes: " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ".");
@@ -83,6 +94,11 @@ public static class Program
     {
         var host = new HeadlessHost();
         SceneManager.LoadSceneNow(scene);
+        if (options.Level is not null)
+        {
+            return RunHeadlessBattle(options, host, errors);
+        }
+
         host.RunFrames(options.Frames ?? DefaultHeadlessFrames);
         EngineLoop.Shutdown();
         Console.WriteLine(string.Format(
@@ -93,6 +109,33 @@ public static class Program
             Engine.Time.GameTime,
             errors()));
         return errors() == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Plays the battle as fast as the machine allows, at the asked time scale, until it ends (or --frames
+    /// run out), then prints how it went.
+    /// </summary>
+    private static int RunHeadlessBattle(LaunchOptions options, HeadlessHost host, Func<int> errors)
+    {
+        // Every fixed step the time scale asks for is taken, however many fall into one frame.
+        Engine.Time.MaximumFixedStepsPerFrame = Math.Max(8, (int)MathF.Ceiling(options.Speed * host.FrameDelta / Engine.Time.FixedDeltaTime) + 1);
+        int maxFrames = options.Frames ?? MaxBattleFrames;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool ended = host.RunUntil(() => GameControl.IsGameOver() || (QelGameControl.HasInstance && QelGameControl.Instance.levelConfig is null), maxFrames);
+        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        string outcome = GameScene.Outcome();
+        double gameTime = Engine.Time.GameTime;
+        EngineLoop.Shutdown();
+        Console.WriteLine(outcome);
+        Console.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "Headless battle: {0} frames in {1:0.00} s of real time ({2:0}x real time), {3} errors",
+            host.FramesRun,
+            seconds,
+            seconds > 0 ? gameTime / seconds : 0,
+            errors()));
+        bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.levelConfig is not null;
+        return errors() == 0 && loaded && (ended || options.Frames is not null) ? 0 : 1;
     }
 
     private static int RunWindow(LaunchOptions options, string scene, Func<int> errors)

@@ -88,4 +88,16 @@ public partial class PerkManager
 
     /// <summary>Ids of the perks bought, carried from the last won level.</summary>
     public static List<int> cachedPurchasedIDList = new();
+
+    public static int GetLifeGainOnWaveCleared(int gain) => gain;
+
+    public static int GetAbRscGainOnWaveCleared(int gain) => gain;
+
+    /// <summary>Unlocks by wave number belong to the perk manager; without one a cleared wave unlocks nothing.</summary>
+    public static void WaveCleared(int waveIdx)
+    {
+    }
+
+    /// <summary>Buys the perk at that position of the manager's list; without a perk manager there is nothing to buy.</summary>
+    public static bool PurchasePerk(int perkId, bool useRsc = true, bool emitSound = true) => false;
 }

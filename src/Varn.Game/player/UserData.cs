@@ -61,6 +61,9 @@ public class UserData : Singleton<UserData>
         return userData;
     }
 
+    /// <summary>The profile was loaded at least once in this run.</summary>
+    public bool IsInitialized { get; private set; }
+
     /// <summary>
     /// Loads every part of the profile in a fixed order; each part reads its file or creates and saves its
     /// defaults. Inventory comes before towers (a first start writes tower items), settings before audio,
@@ -68,6 +71,7 @@ public class UserData : Singleton<UserData>
     /// </summary>
     public void Init()
     {
+        IsInitialized = true;
         itemManager.Load();
         towerDataManager.Load();
         levelDataManager.Load();

@@ -22,6 +22,7 @@ public static class GameStartup
         SceneManager.Register(MapPreviewScene.Name, MapPreviewScene.Build);
         MapBuilder.RegisterTemplates();
         RegisterTowers();
+        GameScene.Register();
     }
 
     /// <summary>The tower templates, their skins and database, and the range that shows them.</summary>

@@ -1,6 +1,6 @@
-// stub: replaced by the owner's code
 namespace Varn;
 
+/// <summary>The boosters' manager; in a level without boosters the booster resource a wave pays goes nowhere.</summary>
 public partial class AbilityManager : Varn.Engine.Behaviour
 {
     public static void GainRsc(int value)

@@ -1,0 +1,11 @@
+using Varn.Engine;
+
+namespace Varn;
+
+/// <summary>The pets that fight beside the towers; a level without a pet manager has none.</summary>
+public partial class PetManager : Singleton<PetManager>
+{
+    public List<Unit> activePetList = new();
+
+    public static List<Unit> GetActivePetList() => HasInstance ? Instance.activePetList : new List<Unit>();
+}

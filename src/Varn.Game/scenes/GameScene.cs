@@ -1,0 +1,203 @@
+using Varn.Engine;
+using Varn.Engine.Rendering;
+
+namespace Varn;
+
+/// <summary>
+/// The battle scene, put together from code: light, the battle-core group (game state, resources, spawner,
+/// tower placement, camera rig), the pool manager and the level controller, which loads the player's
+/// playing level into it.
+/// </summary>
+public static class GameScene
+{
+    public static string Name => nameof(SceneName.GameScene);
+
+    /// <summary>Settings of the next battle, set from the command line before the scene loads.</summary>
+    public static int? PendingLevel { get; set; }
+
+    public static bool Autoplay { get; set; }
+
+    public static float Speed { get; set; } = 1;
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var profile = UserData.HasInstance ? UserData.Instance : UserData.CreateProfileObject();
+        if (!profile.IsInitialized)
+        {
+            profile.Init();
+        }
+
+        if (PendingLevel is int level)
+        {
+            profile.levelDataManager.playingLevel = level;
+        }
+
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.95f;
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Ambient = new Color(0.38f, 0.40f, 0.46f);
+        sun.Transform.Rotation = MathEx.Euler(55f, -35f, 0f);
+
+        new GameObject("ObjectPoolManager").AddComponent<ObjectPoolManager>();
+
+        // The group stays inactive until the level is in place: its game state sets up the paths and the
+        // spawner on creation and must find them.
+        var group = new GameObject("TarnakGroup");
+        group.SetActive(false);
+        group.AddComponent<GameControl>();
+        group.AddComponent<RscManager>();
+        var spawner = new GameObject("SpawnManager");
+        spawner.Transform.SetParent(group.Transform, false);
+        var spawnManager = spawner.AddComponent<SpawnManager>();
+        var towers = new GameObject("TowerManager");
+        towers.Transform.SetParent(group.Transform, false);
+        towers.AddComponent<TowerManager>();
+        var rig = MapPreviewScene.CreateRig(out _);
+        rig.Transform.SetParent(group.Transform, true);
+
+        var controlObject = new GameObject("QelGameControl");
+        controlObject.SetActive(false);
+        var control = controlObject.AddComponent<QelGameControl>();
+        control.TarnakGroup = group;
+        control.Spawner = spawnManager;
+        control.layerTap = (1 << 26) | (1 << 27);
+        controlObject.AddComponent<BattleRunner>().autoplay = Autoplay;
+        controlObject.SetActive(true);
+
+        if (control.levelConfig is { PrefabMap: { } map } && BattleMap.AllNames().Contains(map) && Camera.Main is { } camera)
+        {
+            camera.BackgroundColor = Color.FromHex(BattleMap.Load(map).terrain.background) ?? camera.BackgroundColor;
+        }
+
+        new GameObject("BattleStatus").AddComponent<BattleStatus>();
+    }
+
+    /// <summary>One line that says how a finished battle went: outcome, life, waves, coins and game time.</summary>
+    public static string Outcome()
+    {
+        var gc = GameControl.instance;
+        int level = UserData.HasInstance ? UserData.Instance.levelDataManager.playingLevel : -1;
+        if (gc is null || !QelGameControl.HasInstance || QelGameControl.Instance.levelConfig is null)
+        {
+            return "Battle: level " + level.ToString(CultureInfo.InvariantCulture) + " did not load";
+        }
+
+        string state = gc.gameState == GameControl._GameState.Over ? (gc.playerWon ? "won" : "lost") : "unfinished";
+        int waves = SpawnManager.GetInstance()?.waveList.Count(w => w.cleared) ?? 0;
+        int coins = RscManager.instance is { } rsc && rsc.rscList.Count > 0 ? rsc.rscList[0] : 0;
+        return string.Format(
+            CultureInfo.InvariantCulture,
+            "Battle: level {0} {1}; life {2}/{3}; waves cleared {4}/{5}; coins {6}; {7:0.0} s of game time",
+            level,
+            state,
+            gc.life,
+            gc.lifeCap,
+            waves,
+            SpawnManager.GetTotalWaveCount(),
+            coins,
+            Time.GameTime);
+    }
+}
+
+/// <summary>
+/// Keeps the battle's time scale and, with autoplay, plays the level with no player: ends the warm-up and
+/// builds the offered tower on every active platform that has none, as soon as it can be paid for.
+/// </summary>
+public sealed class BattleRunner : Behaviour
+{
+    public bool autoplay;
+    public float buildInterval = 0.5f;
+
+    private float _nextBuild;
+    private bool _started;
+
+    protected override void Update()
+    {
+        var control = QelGameControl.HasInstance ? QelGameControl.Instance : null;
+        if (control is null || !control.IsSetUp || GameControl.IsGameOver())
+        {
+            return;
+        }
+
+        if (!_started)
+        {
+            _started = true;
+            if (GameScene.Speed != 1 && !GameControl.IsGamePaused())
+            {
+                Time.TimeScale = GameScene.Speed;
+            }
+
+            if (autoplay)
+            {
+                QelGameControl.WarmupEnd();
+                SpawnManager.Spawn();
+            }
+        }
+
+        if (autoplay && Time.GameTime >= _nextBuild)
+        {
+            _nextBuild = Time.GameTime + buildInterval;
+            BuildOfferedTowers(control);
+        }
+    }
+
+    /// <summary>Builds, on every active platform without a tower, the tower it offers when the player can pay.</summary>
+    public static int BuildOfferedTowers(QelGameControl control)
+    {
+        int built = 0;
+        foreach (var platform in control.levelComponent?.Platforms ?? Array.Empty<BuildPlatform>())
+        {
+            if (!platform || !platform.GameObject.ActiveInHierarchy || platform.nodeGraph.Length == 0 || platform.GetNode(0).occupiedTower != null)
+            {
+                continue;
+            }
+
+            var tower = QelExtensions.GetTowerPrebuilt(platform);
+            if (tower != null && RscManager.HasSufficientRsc(tower.GetCost(-1)) && TowerManager.BuildTower(tower, platform, 0, true) != null)
+            {
+                built++;
+            }
+        }
+
+        return built;
+    }
+}
+
+/// <summary>A few lines of battle state at the top of the screen until the battle interface arrives.</summary>
+public sealed class BattleStatus : Behaviour
+{
+    private ScreenText? _line;
+    private ScreenText? _banner;
+
+    protected override void Awake()
+    {
+        _line = GameObject.AddComponent<ScreenText>();
+        _line.Position = new Vector2(24f, 16f);
+        _line.Size = 26f;
+        _line.Color = new Color(0.98f, 0.96f, 0.90f);
+        var banner = new GameObject("Banner");
+        banner.Transform.SetParent(Transform, false);
+        _banner = banner.AddComponent<ScreenText>();
+        _banner.Centered = true;
+        _banner.Size = 64f;
+        _banner.Color = new Color(1f, 0.92f, 0.55f);
+    }
+
+    protected override void Update()
+    {
+        var gc = GameControl.instance;
+        if (_line is null || _banner is null || gc is null)
+        {
+            return;
+        }
+
+        int coins = RscManager.instance is { } rsc && rsc.rscList.Count > 0 ? rsc.rscList[0] : 0;
+        int wave = Math.Max(0, SpawnManager.GetCurrentWaveIndex() + 1);
+        _line.Text = string.Format(CultureInfo.InvariantCulture, "Life {0}/{1}     Coins {2}     Wave {3}/{4}", gc.life, gc.lifeCap, coins, wave, SpawnManager.GetTotalWaveCount());
+        _banner.Position = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.42f);
+        _banner.Text = gc.gameState == GameControl._GameState.Over ? (gc.playerWon ? "Victory" : "Defeat") : string.Empty;
+    }
+}
