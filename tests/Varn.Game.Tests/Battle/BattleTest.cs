@@ -34,6 +34,9 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         DamageTable.damageTypeList = new List<DamageType>();
         EffectDB.instance = null;
         SpawnManager.ClearActiveUnits();
+        SpawnManager.instance = null;
+        CreepDB.instance = null;
+        QelGameControl.MainBase = null;
         PopupRevive.showHandler = null;
         PopupRevive.showing = false;
         Time.TimeScale = 1;
