@@ -8,5 +8,5 @@ public partial class VisualObject
 {
     public GameObject? obj;
 
-    public GameObject? Spawn(Vector3 pos, Quaternion rot) => obj == null ? null : ObjectPoolManager.Spawn(obj, pos, rot);
+    public GameObject? Spawn(Vector3 pos, Quaternion rot) => obj == null ? null : ObjectPoolManager.Spawn(obj, pos, rot, 1.5f);
 }

@@ -17,6 +17,8 @@ public static class GameStartup
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         ServicesScene.Register();
+        CreepModels.Register();
+        SceneManager.Register(CreepGallery.Name, CreepGallery.Build);
     }
 
     /// <summary>
