@@ -109,6 +109,7 @@ public class GameControl : Behaviour
 
     public static void LostLife(int value)
     {
+        QelGameControl.MainBase?.AnimPlayHit();
         var gc = instance!;
         if (value == 0 || NeverDie)
         {

@@ -68,6 +68,28 @@ public sealed class CreepBossAndBaseTests : CreepTest
         public override float AnimPlayDestroyed() => 0.75f;
     }
 
+    private sealed class FlinchingBase : UnitMainBase
+    {
+        public int hits;
+
+        public override void AnimPlayHit() => hits++;
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void TheBaseFlinchesAtEveryLifeLossEvenWhenNothingIsLost(int value, bool neverDie)
+    {
+        StartBattle(life: 10);
+        var mainBase = new GameObject("Base").AddComponent<FlinchingBase>();
+        QelGameControl.MainBase = mainBase;
+        GameControl.NeverDie = neverDie;
+        GameControl.LostLife(value);
+        Assert.Equal(1, mainBase.hits);
+        Assert.Equal(neverDie ? 10 : 10 - value, Game.life);
+    }
+
     [Theory]
     [InlineData(true, 1.25f)]
     [InlineData(false, 0.75f)]
