@@ -356,46 +356,32 @@ public static class CreepModels
 
     // ---- effects -----------------------------------------------------------------------------------
 
-    private static GameObject BuildPoof()
+    private static GameObject BuildPoof() =>
+        Burst("CreepPoof", 0.8f, 24, ParticleShape.Sphere, new ValueRange(0.4f, 0.7f), new ValueRange(1.5f, 3.5f), new ValueRange(0.25f, 0.5f), new Color(1f, 0.7f, 0.3f), new Color(0.95f, 0.35f, 0.2f));
+
+    private static GameObject BuildArrivalFlash() =>
+        Burst("CreepArrival", 0.6f, 16, ParticleShape.Cone, new ValueRange(0.5f, 0.8f), new ValueRange(2f, 3f), new ValueRange(0.2f, 0.35f), new Color(0.95f, 0.25f, 0.25f), null);
+
+    private static GameObject Burst(string name, float duration, int count, ParticleShape shape, ValueRange life, ValueRange speed, ValueRange size, Color color, Color? alt)
     {
-        var root = new GameObject("CreepPoof");
+        var root = new GameObject(name);
         root.AddComponent<CreepBurst>();
         var ps = root.AddComponent<ParticleSystem>();
         ps.Loop = false;
-        ps.Duration = 0.8f;
+        ps.Duration = duration;
         ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 24));
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.2f;
-        ps.StartLifetime = new ValueRange(0.4f, 0.7f);
-        ps.StartSpeed = new ValueRange(1.5f, 3.5f);
-        ps.StartSize = new ValueRange(0.25f, 0.5f);
-        ps.StartColor = new Color(1f, 0.7f, 0.3f);
-        ps.StartColorAlt = new Color(0.95f, 0.35f, 0.2f);
+        ps.Bursts.Add(new ParticleBurst(0, count));
+        ps.Shape = shape;
+        ps.ShapeRadius = shape == ParticleShape.Sphere ? 0.2f : 0.3f;
+        ps.StartLifetime = life;
+        ps.StartSpeed = speed;
+        ps.StartSize = size;
+        ps.StartColor = color;
+        ps.StartColorAlt = alt;
         ps.Drag = 3;
         ps.SimulationSpace = SimulationSpace.World;
         ps.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
-        ps.SharedMaterial = new Material("Poof", Color.White) { Mode = RenderMode.Additive };
-        return root;
-    }
-
-    private static GameObject BuildArrivalFlash()
-    {
-        var root = new GameObject("CreepArrival");
-        root.AddComponent<CreepBurst>();
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.Duration = 0.6f;
-        ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 16));
-        ps.Shape = ParticleShape.Cone;
-        ps.ShapeRadius = 0.3f;
-        ps.StartLifetime = new ValueRange(0.5f, 0.8f);
-        ps.StartSpeed = new ValueRange(2f, 3f);
-        ps.StartSize = new ValueRange(0.2f, 0.35f);
-        ps.StartColor = new Color(0.95f, 0.25f, 0.25f);
-        ps.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
-        ps.SharedMaterial = new Material("Arrival", Color.White) { Mode = RenderMode.Additive };
+        ps.SharedMaterial = new Material(name, Color.White) { Mode = RenderMode.Additive };
         return root;
     }
 
@@ -411,18 +397,11 @@ public static class CreepModels
 
     private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 localPos, Vector3 scale, Color color, Quaternion? rot = null)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = localPos;
-        go.Transform.LocalScale = scale;
-        if (rot is { } r)
-        {
-            go.Transform.LocalRotation = r;
-        }
-
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.SharedMaterial = new Material(name, color);
-        return go.Transform;
+        var t = ScenePieces.Shape(name, shape, Vector3.Zero, scale, color).Transform;
+        t.SetParent(parent, worldPositionStays: false);
+        t.LocalPosition = localPos;
+        t.LocalScale = scale;
+        t.LocalRotation = rot ?? Quaternion.Identity;
+        return t;
     }
 }

@@ -106,4 +106,38 @@ public sealed class CreepDatabaseTests : CreepTest
         Assert.Equal("Mystery", c.unitName);
         Assert.Equal(2.5f, c.statsList[0].speed);
     }
+
+    [Fact]
+    public void TheGamesDatabaseHoldsOneTemplatePerCreepRowNamedAsTheWavesCallThem()
+    {
+        CreepModels.Register();
+        var rows = Tables.Instance.Creep!;
+        var list = CreepDB.GetList(true);
+        Assert.Equal(rows.Count, list.Count);
+        foreach (var creep in list)
+        {
+            var row = rows.GetRecordById(creep!.prefabID);
+            Assert.NotNull(row);
+            Assert.Equal(row!.DisplayName, creep.unitName);
+            Assert.Equal(row.DisplayName, creep.GameObject.Name);
+            Assert.Equal(row.hp, creep.statsList[0].hp);
+            Assert.Equal(row.spawnOnDestroyedPrefabId, creep.spawnOnDestroyed?.prefabID ?? -999);
+            Assert.Single(creep.rscGainOnDestroyed);
+        }
+
+        Assert.Equal(list.Count, list.Select(c => c!.prefabID).Distinct().Count());
+        Assert.All(list.Where(c => c!.IsBossCreep()), boss => Assert.True(boss!.unitRadius > list.Max(c => c!.IsBossCreep() ? 0 : c.unitRadius)));
+        Assert.Contains(list, c => c!.flying && c.IsBossCreep());
+    }
+
+    [Fact]
+    public void TheMainBaseTemplateWearsItsSkin()
+    {
+        CreepModels.Register();
+        var template = Templates.Get(CreepModels.MainBasePath)!;
+        var unit = template.GetComponent<UnitMainBase>()!;
+        Assert.NotNull(unit.currentSkin);
+        Assert.Equal(GameConfigTable.GlobalMainBaseSkinId, unit.currentSkin!.GameObject.Name);
+        Assert.NotNull(Templates.Get(CreepModels.MainBaseSkinPath)!.GetComponent<TowerSkinGameObject>());
+    }
 }
