@@ -322,4 +322,30 @@ public sealed class CreepLifeTests : CreepTest
         Assert.Null(c.attackTarget);
         Assert.Equal(0, c.attackLimitPerStopCounter);
     }
+
+    [Fact]
+    public void ASpawnerSummonsItsCountEveryCooldownBehindItOnItsSection()
+    {
+        StartBattle();
+        var road = Road();
+        var minion = Template("Minion", speed: 0);
+        var nest = Spawn(Template("Nest", speed: 3, setup: t =>
+        {
+            t.creepType = UnitCreep._CreepType.Spawner;
+            t.spawnerPrefab = minion;
+            t.spawnerCount = 3;
+            t.statsList[0].cooldown = 1;
+        }), road);
+        var born = new List<(float Behind, int Wp, int NestWp)>();
+        Tarnak.onNewUnitE += u => born.Add((nest.GetPos().Z - u.GetPos().Z, ((UnitCreep)u).wpIdx, nest.wpIdx));
+
+        Host.RunSeconds(2.1f);
+
+        Assert.Equal(6, born.Count);
+        foreach (var (behind, wp, nestWp) in born)
+        {
+            Assert.InRange(behind, 0f, 1f);
+            Assert.Equal(nestWp, wp);
+        }
+    }
 }

@@ -290,4 +290,21 @@ public sealed class CreepMovementTests : CreepTest
         c.FixedStepCreep(Step);
         Assert.Equal(z, c.GetPos().Z);
     }
+
+    [Fact]
+    public void AFlyerUnderFlyingBypassKeepsItsWayWhenTheGroundChanges()
+    {
+        StartBattle();
+        var p = MakePath("P", (0, 0), (0, 3));
+        PathTD.Init();
+        var c = Spawn(Template("Bat", setup: t => t.flying = true), p);
+        Assert.True(c.EnableBypass());
+        MoveUntil(c, () => c.GetPos().Z > 1);
+        c.reverse = true;
+        c.SetAlternatePath(new List<Vector3> { new(5, 0, 5) });
+        c.ForceAltPath();
+        c.Move(Step);
+        Assert.True(c.reverse);
+        Assert.Single(c.altPath);
+    }
 }
