@@ -56,6 +56,13 @@ public sealed class CreepBody : Behaviour
             return;
         }
 
+        // A creep that died or arrived is left to its death or arrival clip.
+        if (_unit.IsDestroyed())
+        {
+            UpdateBar();
+            return;
+        }
+
         float t = Time.GameTime;
         float dt = Time.DeltaTime;
         bool flyer = Wings.Count > 0;

@@ -1,4 +1,5 @@
 using Varn.Engine;
+using Varn.Engine.Animation;
 using Varn.Engine.Physics;
 using Varn.Engine.Rendering;
 
@@ -127,6 +128,11 @@ public static class CreepModels
         creep.rotateSpeed = kind.Look is Look.Golem or Look.Titan ? 6 : 12;
         creep.snapToDir = false;
         creep.effectDestroyed.obj = Templates.Get(PoofPath);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = UnitController;
+        creep.animatorT = root.Transform;
+        creep.clipDestroyed = DeathClip(kind.Name);
+        creep.clipDestination = ArrivalClip(kind.Name);
         creep.effectDestination.obj = Templates.Get(ArrivalFlashPath);
         return root;
     }
@@ -300,6 +306,49 @@ public static class CreepModels
             body.Wings.Add(pivot);
         }
     }
+
+    // ---- animation ---------------------------------------------------------------------------------
+
+    private static AnimatorController? _unitController;
+
+    /// <summary>The state machine the creeps share; each creep puts its own clips into the placeholders.</summary>
+    public static AnimatorController UnitController => _unitController ??= BuildUnitController();
+
+    private static AnimatorController BuildUnitController()
+    {
+        var c = new AnimatorController("UnitController");
+        foreach (var trigger in new[] { "Hit", "Spawn", "Construct", "Deconstruct", "StartCastFull", "StartCast" })
+        {
+            c.AddParameter(trigger, AnimatorParameterType.Trigger);
+        }
+
+        foreach (var flag in new[] { "Destroyed", "Destination", "IsLoopCast" })
+        {
+            c.AddParameter(flag, AnimatorParameterType.Bool);
+        }
+
+        foreach (var number in new[] { "AttackSpeedClip", "CastSpellSpeed", "Speed", "MovementSpeedClip", "RandomDestroyed" })
+        {
+            c.AddParameter(number, AnimatorParameterType.Float, 1);
+        }
+
+        c.AddState("Empty State", new AnimationClip("DummyIdle", 1f, loop: true));
+        c.AddState("Idle", new AnimationClip("DummyIdle", 1f, loop: true));
+        c.AddState("Attack", new AnimationClip("DummyAttack", 1f), 1, "AttackSpeedClip").AddTransition("Empty State").AfterExitTime(1);
+        c.AddState("Destroyed", new AnimationClip("DummyDestroyed", 1f));
+        c.AddState("Destination", new AnimationClip("DummyDestination", 1f));
+        c.AddAnyStateTransition("Destroyed").When(AnimatorConditionMode.If, "Destroyed");
+        c.AddAnyStateTransition("Destination").When(AnimatorConditionMode.If, "Destination");
+        return c;
+    }
+
+    // The body squashes flat and vanishes.
+    private static AnimationClip DeathClip(string name) =>
+        new AnimationClip(name + "_Die", 0.45f).SetVectorCurve("Model", ClipProperty.ScaleX, (0f, Vector3.One), (0.15f, new Vector3(1.35f, 0.35f, 1.35f)), (0.45f, Vector3.Zero));
+
+    // The creep slips into the base: it shrinks while it sinks.
+    private static AnimationClip ArrivalClip(string name) =>
+        new AnimationClip(name + "_Arrive", 0.4f).SetVectorCurve("Model", ClipProperty.ScaleX, (0f, Vector3.One), (0.4f, Vector3.Zero));
 
     // ---- the base ----------------------------------------------------------------------------------
 

@@ -140,4 +140,22 @@ public sealed class CreepDatabaseTests : CreepTest
         Assert.Equal(GameConfigTable.GlobalMainBaseSkinId, unit.currentSkin!.GameObject.Name);
         Assert.NotNull(Templates.Get(CreepModels.MainBaseSkinPath)!.GetComponent<TowerSkinGameObject>());
     }
+
+    [Fact]
+    public void ACreepModelsDeathClipFlattensAndHidesItsBody()
+    {
+        CreepModels.Register();
+        var obj = EngineObject.Instantiate(Templates.Get(CreepModels.CreepFolder + "Grunt")!);
+        var creep = obj.GetComponent<UnitCreep>()!;
+        var animator = obj.GetComponent<Varn.Engine.Animation.Animator>()!;
+        var clips = new Varn.Engine.Animation.AnimatorOverrideController(animator.Controller!);
+        clips["DummyDestroyed"] = creep.clipDestroyed;
+        animator.Controller = clips;
+        Host.Step();
+
+        animator.SetBool("Destroyed", true);
+        Host.RunSeconds(creep.clipDestroyed!.Length + 0.1f);
+        var model = obj.Transform.Find("Model")!;
+        Assert.True(model.LocalScale.Y < 0.05f, model.LocalScale.ToString());
+    }
 }
