@@ -307,4 +307,34 @@ public sealed class CreepMovementTests : CreepTest
         Assert.True(c.reverse);
         Assert.Single(c.altPath);
     }
+
+    [Fact]
+    public void InTheRunningGameACreepWalksThreePathsToTheEndAndCostsOneLife()
+    {
+        StartBattle();
+        var a = MakePath("A", (0, 0), (0, 2));
+        var b = MakePath("B", (0, 2), (2, 2));
+        var c = MakePath("C", (2, 2), (2, 4));
+        a.nextPath.Add(b);
+        b.nextPath.Add(c);
+        PathTD.Init();
+        var creep = Spawn(Template("Grunt", speed: 2), a);
+        var seen = new List<PathTD?>();
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (seen.Count == 0 || seen[^1] != creep.path)
+            {
+                seen.Add(creep.path);
+            }
+
+            return creep.HasArrived;
+        }, 60 * 10));
+
+        Assert.Equal(new PathTD?[] { a, b, c, null }, seen);
+        Assert.Equal(9, Game.life);
+        Host.RunSeconds(1);
+        Assert.Equal(9, Game.life);
+        Assert.False(creep.GameObject.ActiveSelf);
+        Assert.DoesNotContain(LogLines.Messages, m => m.Contains("xception", StringComparison.Ordinal));
+    }
 }
