@@ -7,7 +7,7 @@ namespace Varn;
 /// The look of a creep model: its walk bob or wing beat, the health bar, a flash and squash when hit, and
 /// a fresh look whenever the pool hands the creep out again.
 /// </summary>
-public sealed class CreepBody : Behaviour
+public sealed partial class CreepBody : Behaviour
 {
     public Transform? Model;
     public Transform? HpBar;
@@ -121,7 +121,7 @@ public sealed class CreepBody : Behaviour
 }
 
 /// <summary>Replays a pooled burst each time it is handed out.</summary>
-public sealed class CreepBurst : Behaviour
+public sealed partial class CreepBurst : Behaviour
 {
     protected override void OnEnable()
     {
