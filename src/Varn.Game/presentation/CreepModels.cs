@@ -224,7 +224,15 @@ public static partial class CreepModels
                 var cloak = Part(m, "Cloak", PrimitiveShape.Cone, new Vector3(0, s * 0.3f, 0), new Vector3(s * 0.65f, s * 1.0f, s * 0.65f), c.WithAlpha(0.75f), MathEx.Euler(180, 0, 0));
                 cloak.GameObject.GetComponent<MeshRenderer>()!.Material.Mode = RenderMode.Transparent;
                 Part(m, "Head", PrimitiveShape.Sphere, new Vector3(0, s * 0.85f, 0), Vector3.One * s * 0.42f, light.WithAlpha(0.85f)).GameObject.GetComponent<MeshRenderer>()!.Material.Mode = RenderMode.Transparent;
-                Eyes(m, s * 0.6f, s * 0.88f, s * 0.2f, new Color(1f, 0.45f, 0.2f));
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    Part(m, "Hand", PrimitiveShape.Sphere, new Vector3(side * s * 0.42f, s * 0.55f, s * 0.15f), Vector3.One * s * 0.16f, light.WithAlpha(0.8f))
+                        .GameObject.GetComponent<MeshRenderer>()!.Material.Mode = RenderMode.Transparent;
+                }
+
+                Part(m, "Hood", PrimitiveShape.Cone, new Vector3(0, s * 1.1f, -s * 0.04f), new Vector3(s * 0.5f, s * 0.4f, s * 0.5f), dark.WithAlpha(0.85f))
+                    .GameObject.GetComponent<MeshRenderer>()!.Material.Mode = RenderMode.Transparent;
+                GlowEyes(m, s * 0.55f, s * 0.88f, s * 0.2f);
                 break;
             case Look.Golem:
                 Part(m, "Body", PrimitiveShape.Cube, new Vector3(0, s * 0.55f, 0), new Vector3(s * 0.85f, s * 0.75f, s * 0.6f), c);
