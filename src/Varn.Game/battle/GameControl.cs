@@ -113,7 +113,7 @@ public partial class GameControl : Behaviour
     public static void LostLife(int value)
     {
         var gc = instance!;
-        if (QelGameControl.HasInstance && QelGameControl.Instance.MainBase is { } mainBase && mainBase)
+        if (QelGameControl.GetMainBase() is { } mainBase && mainBase)
         {
             mainBase.AnimPlayHit();
         }

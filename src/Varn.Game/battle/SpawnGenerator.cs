@@ -326,6 +326,11 @@ public partial class SpawnGenerator
         var list = new List<GenItem>();
         foreach (var creep in CreepDB.GetList(true))
         {
+            if (creep == null)
+            {
+                continue;
+            }
+
             var item = genItemList.Find(g => g.unitPrefabID == creep.prefabID);
             if (item == null)
             {

@@ -89,6 +89,15 @@ public partial class Unit
         }
     }
 
+    /// <summary>Puts a clip into one placeholder of the override set <see cref="InitAnimation"/> installed.</summary>
+    public void SetAnimationOverride(string placeholder, AnimationClip? clip)
+    {
+        if (animator?.Controller is AnimatorOverrideController over)
+        {
+            Put(over, placeholder, clip);
+        }
+    }
+
     private static void Put(AnimatorOverrideController over, string placeholder, AnimationClip? clip)
     {
         if (clip != null)
@@ -181,7 +190,7 @@ public partial class Unit
     }
 
     /// <summary>Plays one of the death clips; answers the length of the first one, 0 without it.</summary>
-    public float AnimPlayDestroyed()
+    public virtual float AnimPlayDestroyed()
     {
         if (animator == null)
         {
@@ -206,7 +215,7 @@ public partial class Unit
     }
 
     /// <summary>Plays the arrival clip; answers its length, 0 without it.</summary>
-    public float AnimPlayDestination()
+    public virtual float AnimPlayDestination()
     {
         if (animator == null || clipDestination == null)
         {

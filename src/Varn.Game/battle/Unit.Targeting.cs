@@ -35,6 +35,10 @@ public partial class Unit
         {
             SpawnManager.GetUnitsWithinRange(this, GetAttackRange(), GetTargetGroup(), 0, candidates);
         }
+        else if (IsCreep())
+        {
+            candidates.AddRange(TowerManager.GetUnitsWithinRange(this, GetAttackRange()));
+        }
 
         if (UseDirectionalTargeting())
         {

@@ -153,6 +153,20 @@ public partial class Unit : Behaviour
     {
     }
 
+    /// <summary>Reads the unit's level attribute from the player's data; towers and creeps each have their own.</summary>
+    public virtual void LoadQelAttribute()
+    {
+    }
+
+    public virtual void IncreaseLevel()
+    {
+    }
+
+    /// <summary>Puts on the registered skin of that id; units without skins keep their looks.</summary>
+    public virtual void ChangeSkin(string? skinId)
+    {
+    }
+
     public virtual bool IsTurret() => false;
 
     public virtual bool IsAOE() => false;

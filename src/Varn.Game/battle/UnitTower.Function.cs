@@ -226,7 +226,7 @@ public partial class UnitTower
     }
 
     /// <summary>The player's level of this tower (at least 1) and its skill.</summary>
-    public virtual void LoadQelAttribute()
+    public override void LoadQelAttribute()
     {
         int playerLevel = 0;
         if (TryGetItemID(unitName, out var towerId))
@@ -256,7 +256,7 @@ public partial class UnitTower
     }
 
     /// <summary>An in-level upgrade completed: entry k of the first level's skin list shows after k upgrades.</summary>
-    public virtual void IncreaseLevel()
+    public override void IncreaseLevel()
     {
         levelAttributeIngame += 1;
         var skins = statsList[0].skinList;
@@ -271,7 +271,7 @@ public partial class UnitTower
     /// Puts on the registered skin of that name and takes over its parts, effects, sounds and clips. A name
     /// that no skin has keeps the current skin.
     /// </summary>
-    public virtual void ChangeSkin(string? skinId)
+    public override void ChangeSkin(string? skinId)
     {
         if (string.IsNullOrEmpty(skinId))
         {

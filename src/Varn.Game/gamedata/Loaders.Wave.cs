@@ -82,7 +82,7 @@ public static partial class QelExtensions
         }
     }
 
-    private static UnitCreep? FindCreep(List<UnitCreep> creeps, string? name)
+    private static UnitCreep? FindCreep(List<UnitCreep?> creeps, string? name)
     {
         if (name is null)
         {

@@ -42,6 +42,13 @@ public partial class QelGameControl : Singleton<QelGameControl>
     /// <summary>The level loaded and its set-up routine ran to the end.</summary>
     public bool IsSetUp { get; private set; }
 
+    /// <summary>The level controller's main base, the controller found in the scene even while inactive.</summary>
+    public static UnitMainBase? GetMainBase()
+    {
+        var control = Instance;
+        return control is null ? null : control.MainBase;
+    }
+
     /// <summary>The coins a wave's creeps pay out: the first reward entry times the count, per sub-wave.</summary>
     public static float GetReserve(Wave wave)
     {

@@ -21,6 +21,8 @@ public static class GameStartup
         BattleDatabases.Register();
         SceneManager.Register(MapPreviewScene.Name, MapPreviewScene.Build);
         MapBuilder.RegisterTemplates();
+        CreepModels.Register();
+        SceneManager.Register(CreepGallery.Name, CreepGallery.Build);
         RegisterTowers();
         GameScene.Register();
     }

@@ -32,7 +32,7 @@ public sealed class ShieldTests : BattleTest
     [Fact]
     public void AHealNeverPassesFullHitPoints()
     {
-        var u = NewUnit<UnitCreep>();
+        var u = NewUnit<Unit>();
         u.hp = 90;
         u.ApplyHeal(new HealInfo(null, u, 25));
         Assert.Equal(100f, u.hp);
@@ -43,7 +43,7 @@ public sealed class ShieldTests : BattleTest
     [Fact]
     public void RegenerationAtFullHealthDoesNotOverheal()
     {
-        var u = NewUnit<UnitCreep>();
+        var u = NewUnit<Unit>();
         u.ApplyEffect(NewEffect(2, false, 10, s => s.hpRate = 4));
         u.FixedStep(1f);
         Assert.Equal(100f, u.hp);

@@ -282,7 +282,7 @@ public sealed class SpawnerTests : SpawnerTest
         SpawnManager.Spawn();
         Step(3);
         Assert.Same(Path, group.path);
-        Assert.Equal(new Vector3(0, 0, 0), Released.Single().Creep.GetPos());
+        Assert.Same(Path, Released.Single().Creep.path);
     }
 
     [Fact]

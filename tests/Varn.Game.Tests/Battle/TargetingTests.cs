@@ -98,9 +98,6 @@ public sealed class TargetingTests : BattleTest
 public sealed class WalkingCreep : UnitCreep
 {
     public float pathDist;
-    public int wpIdx;
 
     public override float GetPathDist() => pathDist;
-
-    public override int GetWPIdx() => wpIdx;
 }

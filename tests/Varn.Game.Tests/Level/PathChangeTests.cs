@@ -45,6 +45,7 @@ public sealed class PathChangeTests : BuildTest
     {
         var c = new GameObject("creep").AddComponent<RouteCreep>();
         c.at = section;
+        c.wpIdx = section;
         c.path = path;
         c.Transform.Position = pos;
         c.targetPos = target;

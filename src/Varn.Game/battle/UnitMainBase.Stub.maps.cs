@@ -1,6 +1,0 @@
-// stub: replaced by the owner's code
-namespace Varn;
-
-public partial class UnitMainBase : UnitTower
-{
-}
