@@ -273,8 +273,8 @@ public sealed class GdAgentTests : BuildTest
         Assert.Null(GdAgent.OnDamageInstance);
     }
 
-    [Fact]
-    public void The_damage_test_builds_the_first_offered_tower_free_on_every_platform_and_sends_all_groups_down_one_road()
+    /// <summary>A level: money, two templates, an open and a closed one-tile platform, a road of length 20, a spawner and a game.</summary>
+    private (RscManager Money, TowerManager Manager, BuildPlatform Open, PathTD Path, SpawnManager Spawner, GameControl Game) Field()
     {
         var money = Money(25);
         var tm = Manager(Template(1, cost: 20), Template(2, cost: 10));
@@ -289,9 +289,16 @@ public sealed class GdAgentTests : BuildTest
             path.waypointTList.Add(wp);
         }
 
-        new GameObject("GameControl").AddComponent<GameControl>();
+        var game = new GameObject("GameControl").AddComponent<GameControl>();
         var spawner = new GameObject("Spawner").AddComponent<SpawnManager>();
         spawner.waveList = new List<Wave> { NewWave(5, Group(0, 1, 1, Creep()), Group(1, 1, 1, Creep("Runner"))) };
+        return (money, tm, open, path, spawner, game);
+    }
+
+    [Fact]
+    public void The_damage_test_builds_the_first_offered_tower_free_on_every_platform_and_sends_all_groups_down_one_road()
+    {
+        var (money, tm, open, path, spawner, _) = Field();
         var agent = Agent();
 
         agent.PrepareCheckDamage();
@@ -309,6 +316,33 @@ public sealed class GdAgentTests : BuildTest
         var record = Assert.Single(agent.damageCollection);
         Assert.Equal(("Platform", built.GameObject.Name, built.GameObject.GetInstanceID()), (record.platformName, record.towerName, record.towerInstanceId));
         Assert.True(agent.isRecording && agent.canRecordTraversal);
+    }
+
+    [Fact]
+    public void The_batch_measurement_runs_every_step_and_writes_the_damage_files_at_the_game_over()
+    {
+        var (_, tm, _, _, spawner, game) = Field();
+        var agent = Agent();
+        var routine = GdAgent.BalanceRoutine(agent);
+        agent.StartCoroutine(routine);
+        for (int i = 0; i < 90; i++)
+        {
+            Host.Step();
+        }
+
+        Assert.Single(tm.activeTowerList);
+        Assert.Equal(0, spawner.currentWaveIdx);
+        Assert.True(agent.isRecording);
+        Assert.Equal(new[] { "enemy_count_per_3_seconds.csv", "power__3.csv" }, DataFiles());
+
+        game.life = 0;
+        GameControl.EndGame();
+        Host.Step();
+
+        Assert.False(agent.isRecording);
+        Assert.False(routine.MoveNext());
+        Assert.Equal(4, DataFiles().Length);
+        Assert.Contains("dmg_each_tower_0.00.csv", DataFiles());
     }
 
     [Theory]
