@@ -90,6 +90,36 @@ public sealed class GdAgentTests : BuildTest
     }
 
     [Fact]
+    public void A_step_below_zero_falls_back_to_three_seconds_and_a_name_cannot_lead_out_of_the_data_folder()
+    {
+        var level = new GameObject("Maps/Level 7");
+        var spawner = new GameObject("Spawner").AddComponent<SpawnManager>();
+        spawner.Transform.SetParent(level.Transform);
+        spawner.waveList = new List<Wave> { NewWave(5, Group(0, 1, 1, Creep())) };
+        var agent = Agent();
+        agent.spawnGraphStep = -2;
+
+        agent.StartCheckLevel();
+        agent.ExportCsv();
+
+        Assert.Equal(3f, agent.spawnGraphStep);
+        Assert.Contains(LogLines.Warnings, w => w.Message.Contains("-2", StringComparison.Ordinal));
+        Assert.Equal(new[] { "enemy_count_per_3_seconds.csv", "power_Maps_Level 7_3.csv" }, DataFiles());
+    }
+
+    [Fact]
+    public void A_group_that_would_never_finish_is_left_out_of_the_graph()
+    {
+        var grunt = Creep();
+        var waves = new List<Wave> { NewWave(4, Group(float.NaN, 3, 1, grunt), Group(0, 2, float.PositiveInfinity, grunt)) };
+
+        var keys = GdAgent.SpawnGraph(waves, 3);
+
+        Assert.Empty(keys);
+        Assert.Equal(2, LogLines.Warnings.Count());
+    }
+
+    [Fact]
     public void Without_a_spawner_checking_a_level_does_nothing()
     {
         var agent = Agent();
