@@ -718,6 +718,7 @@ public partial class Unit : Behaviour
                 aInfo.damage = ApplyShieldDamage(aInfo.damage);
                 shStagger = GetSHStagger();
                 hp -= aInfo.damage;
+                GameDesign.GdAgent.OnDamageInstance?.Invoke(aInfo, hp <= 0);
             }
             else
             {

@@ -53,6 +53,9 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         TutorialManager.instance = null;
         PopupManager.instance = null;
         Time.TimeScale = 1;
+        GameDesign.GdAgent.OnDamageInstance = null;
+        GameDesign.GdAgent._GdPower = null;
+        GameDesign.GdAgent._instance = null;
     }
 
     /// <summary>A catalogue of resource types; the first carries over unless told otherwise.</summary>
