@@ -17,10 +17,16 @@ public sealed class GdAgentTests : BuildTest
         GdAgent._GdPower = new GdPowerVariable { HpMultiplyCreep = 1, SpeedMultiplyCreep = 10 };
     }
 
+    /// <summary>A creep whose full hit points are its stat block's, without the level curve, so weights show plainly.</summary>
+    public sealed class FlatCreep : UnitCreep
+    {
+        public override float GetFullHP() => statsList[0].hp;
+    }
+
     private static UnitCreep Creep(string name = "Grunt", float hp = 100, float speed = 1) =>
         Templates.Create(name, go =>
         {
-            var c = go.AddComponent<UnitCreep>();
+            var c = go.AddComponent<FlatCreep>();
             c.unitName = name;
             c.statsList[0].hp = hp;
             c.statsList[0].speed = speed;
@@ -186,7 +192,7 @@ public sealed class GdAgentTests : BuildTest
     public void A_recorded_towers_hits_and_kill_are_counted_as_the_target_takes_them()
     {
         var (agent, tower, record) = Recording();
-        var creep = NewUnit<UnitCreep>("Creep", hp: 15);
+        var creep = NewUnit<FlatCreep>("Creep", hp: 15);
         creep.statsList[0].speed = 2;
 
         creep.ApplyAttack(new AttackInfo(tower, creep, false));
@@ -204,7 +210,7 @@ public sealed class GdAgentTests : BuildTest
     public void Damage_from_anything_but_a_recorded_tower_while_recording_is_ignored_completely(string source)
     {
         var (agent, tower, record) = Recording();
-        var creep = NewUnit<UnitCreep>("Creep", hp: 15);
+        var creep = NewUnit<FlatCreep>("Creep", hp: 15);
         var mainBase = NewUnit<PlainTower>("MainBase");
         mainBase.statsList[0].damageMin = 20;
         mainBase.statsList[0].damageMax = 20;
