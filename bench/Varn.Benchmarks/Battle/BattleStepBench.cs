@@ -15,7 +15,7 @@ public class BattleStepBench
 {
     private const int TowerCount = 150;
     private const int CreepCount = 500;
-    private const float CreepHP = 1e9f;
+    private const float CreepHP = 1e8f;
 
     private readonly List<UnitTower> _towers = new();
     private readonly List<UnitCreep> _creeps = new();
@@ -26,6 +26,12 @@ public class BattleStepBench
         Log.ConsoleEnabled = false;
         EngineLoop.Initialize(clearRegistrations: true);
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+
+        // Another benchmark of the same process may have left registries holding the last world's templates.
+        Tables.ResetInstance();
+        SkinAssetManager.Forget();
+        PrefabDictionary.Forget();
+        ObjectPoolManager.ClearAll();
         SpawnManager.ClearActiveUnits();
         TowerDB.instance = null;
         EffectDB.instance = BuildEffectDB();
@@ -84,7 +90,8 @@ public class BattleStepBench
             EngineLoop.Frame(step);
         }
 
-        if (_towers.Any(t => t.InConstruction() || t.IsDestroyed()) || _creeps.Any(c => c.IsDestroyed()))
+        if (_towers.Any(t => t.InConstruction() || t.IsDestroyed() || t.currentSkin == null || t.shootObject == null)
+            || _creeps.Any(c => c.IsDestroyed()))
         {
             throw new InvalidOperationException("The battle did not reach its steady state");
         }
@@ -93,12 +100,21 @@ public class BattleStepBench
         int groups = _towers.Select(t => TowerModels.GroupOf(Enum.Parse<ItemID>(t.unitName))).Distinct().Count();
         Console.WriteLine(
             "// BattleStep: " + _towers.Count + " towers of " + groups + " groups, " + _creeps.Count + " creeps, "
-            + shots + " shots in flight, " + _creeps.Sum(c => c.allEffectList.Count) + " effects on creeps");
+            + shots + " shots in flight, " + _creeps.Sum(c => c.allEffectList.Count) + " effects on creeps, "
+            + _creeps.Sum(c => (double)(CreepHP - c.hp)).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " damage dealt in "
+            + Time.GameTime.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s");
         foreach (var line in log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct().Take(10))
         {
             Console.WriteLine("// BattleStep log: " + line);
         }
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => Console.WriteLine(
+        "// BattleStep after the run: " + _creeps.Count(c => c.IsDestroyed()) + " creeps down, lowest health "
+        + _creeps.Min(c => c.hp).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " of "
+        + CreepHP.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " after "
+        + Time.GameTime.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " s");
 
     /// <summary>One frame of one fixed step: every tower scans, aims and fires, every shot flies, every effect ticks.</summary>
     [Benchmark]
