@@ -1,0 +1,163 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Varn.Engine;
+
+namespace Varn.Benchmarks.Battle;
+
+/// <summary>
+/// The battle in full swing: 150 built towers copied from the tower database (every group, the table's own
+/// values) among 500 stationary creeps that outlive the run, each creep slowed and poisoned, the towers'
+/// own on-hit effects landing and their shots in flight.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class BattleStepBench
+{
+    private const int TowerCount = 150;
+    private const int CreepCount = 500;
+    private const float CreepHP = 1e8f;
+
+    private readonly List<UnitTower> _towers = new();
+    private readonly List<UnitCreep> _creeps = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        EngineLoop.Initialize(clearRegistrations: true);
+        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+
+        // Another benchmark of the same process may have left registries holding the last world's templates.
+        Tables.ResetInstance();
+        SkinAssetManager.Forget();
+        PrefabDictionary.Forget();
+        ObjectPoolManager.ClearAll();
+        SpawnManager.ClearActiveUnits();
+        TowerDB.instance = null;
+        EffectDB.instance = BuildEffectDB();
+        DamageTable.init = true;
+        GameRandom.InitState(1234);
+        TowerTemplates.Register();
+
+        var templates = TowerDB.GetList().Where(t => t != null).Select(t => t!).ToList();
+        if (templates.Count == 0)
+        {
+            throw new InvalidOperationException("The tower database " + TowerDB.ResourcePath + " holds no towers");
+        }
+
+        // Towers on a 15 x 10 grid a unit apart; creeps scattered over the same ground, so every tower has
+        // dozens of creeps within its table range.
+        for (int i = 0; i < TowerCount; i++)
+        {
+            var template = templates[i % templates.Count];
+            var go = EngineObject.Instantiate(template.GameObject, new Vector3(i % 15, 0, i / 15), Quaternion.Identity);
+            var tower = go.GetComponent<UnitTower>()!;
+            tower.instanceID = i;
+            _towers.Add(tower);
+        }
+
+        for (int i = 0; i < CreepCount; i++)
+        {
+            var c = new GameObject("Creep " + i).AddComponent<UnitCreep>();
+            c.statsList[0].hp = CreepHP;
+            c.hp = CreepHP;
+            c.Transform.Position = new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f);
+            var slow = new Effect { prefabID = 901 };
+            slow.SetAsMultiplier(true);
+            slow.duration = 1e9f;
+            slow.stats.speed = 0.5f;
+            var poison = new Effect { prefabID = 902 };
+            poison.SetAsModifier(true);
+            poison.duration = 1e9f;
+            poison.stats.hpRate = -1;
+            c.ApplyEffect(slow);
+            c.ApplyEffect(poison);
+            SpawnManager.AddActiveUnit(c);
+            _creeps.Add(c);
+        }
+
+        using var log = Log.Capture();
+
+        // Run until every tower stands built, then a few seconds more so the shots and effects settle.
+        float step = Time.FixedDeltaTime;
+        for (int i = 0; i < 3000 && _towers.Any(t => t.InConstruction()); i++)
+        {
+            EngineLoop.Frame(step);
+        }
+
+        for (int i = 0; i < 250; i++)
+        {
+            EngineLoop.Frame(step);
+        }
+
+        if (_towers.Any(t => t.InConstruction() || t.IsDestroyed() || t.currentSkin == null || t.shootObject == null)
+            || _creeps.Any(c => c.IsDestroyed()))
+        {
+            throw new InvalidOperationException("The battle did not reach its steady state");
+        }
+
+        int shots = EngineObject.FindObjectsOfType<ShootObject>().Count(s => s.IsActiveAndEnabled);
+        int groups = _towers.Select(t => TowerModels.GroupOf(Enum.Parse<ItemID>(t.unitName))).Distinct().Count();
+        Console.WriteLine(
+            "// BattleStep: " + _towers.Count + " towers of " + groups + " groups, " + _creeps.Count + " creeps, "
+            + shots + " shots in flight, " + _creeps.Sum(c => c.allEffectList.Count) + " effects on creeps, "
+            + _creeps.Sum(c => (double)(CreepHP - c.hp)).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " damage dealt in "
+            + Time.GameTime.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s");
+        foreach (var line in log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct().Take(10))
+        {
+            Console.WriteLine("// BattleStep log: " + line);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Console.WriteLine(
+        "// BattleStep after the run: " + _creeps.Count(c => c.IsDestroyed()) + " creeps down, lowest health "
+        + _creeps.Min(c => c.hp).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " of "
+        + CreepHP.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " after "
+        + Time.GameTime.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+
+    /// <summary>One frame of one fixed step: every tower scans, aims and fires, every shot flies, every effect ticks.</summary>
+    [Benchmark]
+    public void BattleStep() => EngineLoop.Frame(Time.FixedDeltaTime);
+
+    // The effect templates of the effect table, so that the towers' on-hit effects resolve.
+    private static EffectDB BuildEffectDB()
+    {
+        var db = new GameObject("EffectDB").AddComponent<EffectDB>();
+        var table = Tables.Instance.Effect;
+        if (table == null)
+        {
+            return db;
+        }
+
+        foreach (var r in table)
+        {
+            var eff = new Effect { prefabID = r.Id, name = r.DisplayName ?? string.Empty };
+            if (r.effType == Effect._EffType.Multiplier)
+            {
+                eff.SetAsMultiplier(true);
+            }
+            else
+            {
+                eff.SetAsModifier(true);
+            }
+
+            eff.stackable = r.stackable;
+            eff.duration = r.duration;
+            eff.stun = r.stun;
+            eff.instantKill = r.instantKill;
+            eff.individualChance = r.individualChance;
+            eff.stats.hp = r.HitPoint;
+            eff.stats.hpRate = r.HitPointRate;
+            eff.stats.hpPercentRate = r.HpPercentRate;
+            eff.stats.speed = r.Speed;
+            eff.stats.damageMin = r.DamageMin;
+            eff.stats.damageMax = r.DamageMax;
+            eff.stats.cooldown = r.AttackCooldown;
+            eff.stats.attackRange = r.AttackRange;
+            db.effectList.Add(eff);
+        }
+
+        return db;
+    }
+}
