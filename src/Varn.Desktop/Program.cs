@@ -70,6 +70,7 @@ public static class Program
         {
             GameScene.PendingLevel = level;
             GameScene.Autoplay = options.Autoplay;
+            GameScene.Balance = options.Balance;
             GameScene.Speed = options.Speed;
         }
 

@@ -17,6 +17,9 @@ public static class GameScene
 
     public static bool Autoplay { get; set; }
 
+    /// <summary>Measure the level with the design agent: towers on every platform, curves and damage written as CSV.</summary>
+    public static bool Balance { get; set; }
+
     public static float Speed { get; set; } = 1;
 
     public static void Register() => SceneManager.Register(Name, Build);
@@ -64,7 +67,9 @@ public static class GameScene
         control.TarnakGroup = group;
         control.Spawner = spawnManager;
         control.layerTap = (1 << 26) | (1 << 27);
-        controlObject.AddComponent<BattleRunner>().autoplay = Autoplay;
+        var runner = controlObject.AddComponent<BattleRunner>();
+        runner.autoplay = Autoplay && !Balance;
+        runner.balance = Balance;
         controlObject.SetActive(true);
 
         if (control.levelConfig is { PrefabMap: { } map } && BattleMap.AllNames().Contains(map) && Camera.Main is { } camera)
@@ -109,6 +114,7 @@ public static class GameScene
 public sealed class BattleRunner : Behaviour
 {
     public bool autoplay;
+    public bool balance;
     public float buildInterval = 0.5f;
 
     private float _nextBuild;
@@ -134,6 +140,12 @@ public sealed class BattleRunner : Behaviour
             {
                 QelGameControl.WarmupEnd();
                 SpawnManager.Spawn();
+            }
+            else if (balance)
+            {
+                QelGameControl.WarmupEnd();
+                var agent = new GameObject("GdAgent").AddComponent<GameDesign.GdAgent>();
+                agent.StartCoroutine(GameDesign.GdAgent.BalanceRoutine(agent));
             }
         }
 
