@@ -169,7 +169,7 @@ public sealed class ScriptedLevelTests : BattleTest
     }
 
     // The registries keep what they read from the templates of the world they were first asked in.
-    private static void ForgetAssetRegistries()
+    internal static void ForgetAssetRegistries()
     {
         SkinAssetManager.Forget();
         PrefabDictionary.Forget();
