@@ -56,6 +56,11 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         GameDesign.GdAgent.OnDamageInstance = null;
         GameDesign.GdAgent._GdPower = null;
         GameDesign.GdAgent._instance = null;
+
+        // The registries keep what they read from the last world's templates.
+        SkinAssetManager.Forget();
+        PrefabDictionary.Forget();
+        ResourcesGame.Forget();
     }
 
     /// <summary>A catalogue of resource types; the first carries over unless told otherwise.</summary>
