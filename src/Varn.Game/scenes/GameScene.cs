@@ -57,7 +57,8 @@ public static class GameScene
         var spawnManager = spawner.AddComponent<SpawnManager>();
         var towers = new GameObject("TowerManager");
         towers.Transform.SetParent(group.Transform, false);
-        towers.AddComponent<TowerManager>();
+        // The maps' platforms are two units square: one tile, one tower in the middle.
+        towers.AddComponent<TowerManager>().gridSize = 2;
         var rig = MapPreviewScene.CreateRig(out _);
         rig.Transform.SetParent(group.Transform, true);
 
