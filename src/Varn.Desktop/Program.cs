@@ -121,7 +121,7 @@ public static class Program
         Engine.Time.MaximumFixedStepsPerFrame = Math.Max(8, (int)MathF.Ceiling(options.Speed * host.FrameDelta / Engine.Time.FixedDeltaTime) + 1);
         int maxFrames = options.Frames ?? MaxBattleFrames;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool ended = host.RunUntil(() => GameControl.IsGameOver() || (QelGameControl.HasInstance && QelGameControl.Instance.levelConfig is null), maxFrames);
+        bool ended = host.RunUntil(() => GameControl.IsGameOver() || !QelGameControl.HasInstance || !QelGameControl.Instance.IsLoaded, maxFrames);
         double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         string outcome = GameScene.Outcome();
         double gameTime = Engine.Time.GameTime;
@@ -134,7 +134,7 @@ public static class Program
             seconds,
             seconds > 0 ? gameTime / seconds : 0,
             errors()));
-        bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.levelConfig is not null;
+        bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.IsLoaded;
         return errors() == 0 && loaded && (ended || options.Frames is not null) ? 0 : 1;
     }
 

@@ -80,7 +80,7 @@ public static class GameScene
     {
         var gc = GameControl.instance;
         int level = UserData.HasInstance ? UserData.Instance.levelDataManager.playingLevel : -1;
-        if (gc is null || !QelGameControl.HasInstance || QelGameControl.Instance.levelConfig is null)
+        if (gc is null || !QelGameControl.HasInstance || !QelGameControl.Instance.IsLoaded)
         {
             return "Battle: level " + level.ToString(CultureInfo.InvariantCulture) + " did not load";
         }
