@@ -42,6 +42,10 @@ public static class GameScene
         sun.Transform.Rotation = MathEx.Euler(55f, -35f, 0f);
 
         new GameObject("ObjectPoolManager").AddComponent<ObjectPoolManager>();
+        if (!AudioManager.HasInstance)
+        {
+            GameAudio.CreateManager();
+        }
 
         // The group stays inactive until the level is in place: its game state sets up the paths and the
         // spawner on creation and must find them.

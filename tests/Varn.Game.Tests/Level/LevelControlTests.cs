@@ -22,6 +22,7 @@ public sealed class LevelControlTests : LevelControlTest
         Assert.True(Control.TarnakGroup!.ActiveSelf);
         Assert.NotNull(Control.mainCam);
         Assert.Equal(60, Application.TargetFrameRate);
+        Assert.Equal("battle_meadow", AudioManager.Instance.currentMusic);
 
         // The game state numbers the waves when the group wakes: they were in place before that.
         Assert.Equal(Enumerable.Range(0, record.GetTotalWave()), Control.Spawner!.waveList.Select(w => w.waveIdx));
