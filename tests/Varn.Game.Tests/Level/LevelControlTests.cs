@@ -65,6 +65,36 @@ public sealed class LevelControlTests : LevelControlTest
         Assert.Equal("Battle: level 0 did not load", GameScene.Outcome());
     }
 
+    [Fact]
+    public void TheSetUpAnnouncesAWarmUpOfThreeOneFrameAfterTheLoad()
+    {
+        BuildBattle(0);
+        var warmups = new List<int>();
+        int ended = 0;
+        Control.WarmupAction += warmups.Add;
+        Control.WarmupEndAction += () => ended++;
+        Assert.False(Control.IsSetUp);
+
+        Host.Step();
+        Assert.Empty(warmups);
+        Assert.True(Host.RunUntil(() => Control.IsSetUp, 5));
+        QelGameControl.WarmupEnd();
+
+        Assert.Equal(new[] { 3 }, warmups);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void WithoutAPoolManagerThePoolsAreSkippedAndThePrebuiltTowersStillStand()
+    {
+        BuildBattle(0);
+        EngineObject.DestroyImmediate(ObjectPoolManager.Instance.GameObject);
+        Assert.True(Host.RunUntil(() => Control.IsSetUp, 10));
+
+        Assert.Equal(new[] { "Cannot setup pool, ObjectPoolManager is null" }, Errors);
+        Assert.NotNull(QelGameControl.platforms![0].GetNode(0).occupiedTower);
+    }
+
     [Theory]
     [InlineData("250", -1, 250)]
     [InlineData("-1;250", -1, 250)]
