@@ -30,6 +30,13 @@ public static class Program
             return 2;
         }
 
+        // The profile keeps its playing level for any number above the last level; say so instead of playing that.
+        if (options.Level > LevelDataManager.MaxLevel)
+        {
+            Console.Error.WriteLine("Option --level expects a level from 0 to " + LevelDataManager.MaxLevel.ToString(CultureInfo.InvariantCulture) + ", got " + options.Level.Value.ToString(CultureInfo.InvariantCulture) + ".");
+            return 2;
+        }
+
         if (options.ShowHelp)
         {
             Console.WriteLine(LaunchOptions.Usage);
@@ -201,7 +208,7 @@ public static class Program
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _last = now;
-            bool battle = SpawnManager.GetInstance() is not null && GameControl.HasGameStarted();
+            bool battle = SpawnManager.GetInstance() is not null && GameControl.HasGameStarted() && !GameControl.IsGameOver();
             _frames.Add((ms, battle ? SpawnManager.GetCurrentWaveIndex() : -1, battle ? SpawnManager.GetActiveUnitList().Count : 0));
         }
 
