@@ -214,6 +214,7 @@ public sealed class LevelControlTests : LevelControlTest
         Assert.Equal(5, paid[2] - paid[1], 0.021);
 
         GameControl.PauseGame();
+        double pausedAt = Time.FixedTime;
         float cooldown = Control.currentCooldownRsc;
         Host.RunSeconds(20);
         Assert.Equal(280, Coins);
@@ -226,7 +227,8 @@ public sealed class LevelControlTests : LevelControlTest
             Host.Step();
         }
 
-        Assert.Equal(paid[2] + 5 - start - 12, paid[3] - resumed, 0.05);
+        Assert.Equal(paid[2] + 5 - pausedAt, paid[3] - resumed, 0.021);
+        Assert.Empty(Errors);
     }
 
     public static TheoryData<int, int, int[]> LastWaves => new()
