@@ -30,6 +30,13 @@ public static class Program
             return 2;
         }
 
+        // The profile keeps its playing level for any number above the last level; say so instead of playing that.
+        if (options.Level > LevelDataManager.MaxLevel)
+        {
+            Console.Error.WriteLine("Option --level expects a level from 0 to " + LevelDataManager.MaxLevel.ToString(CultureInfo.InvariantCulture) + ", got " + options.Level.Value.ToString(CultureInfo.InvariantCulture) + ".");
+            return 2;
+        }
+
         if (options.ShowHelp)
         {
             Console.WriteLine(LaunchOptions.Usage);
@@ -121,21 +128,29 @@ public static class Program
         // Every fixed step the time scale asks for is taken, however many fall into one frame.
         Engine.Time.MaximumFixedStepsPerFrame = Math.Max(8, (int)MathF.Ceiling(options.Speed * host.FrameDelta / Engine.Time.FixedDeltaTime) + 1);
         int maxFrames = options.Frames ?? MaxBattleFrames;
+
+        // Setting the level up reads and builds its content once; the rate below is that of the battle itself.
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool ended = host.RunUntil(() => GameControl.IsGameOver() || (QelGameControl.HasInstance && QelGameControl.Instance.levelConfig is null), maxFrames);
+        static bool Failed() => !QelGameControl.HasInstance || !QelGameControl.Instance.IsLoaded;
+        host.RunUntil(() => Failed() || QelGameControl.Instance.IsSetUp, maxFrames);
+        double setUp = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        double setUpGameTime = Engine.Time.GameTime;
+        started = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool ended = host.RunUntil(() => GameControl.IsGameOver() || Failed(), Math.Max(0, maxFrames - host.FramesRun));
         double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         string outcome = GameScene.Outcome();
-        double gameTime = Engine.Time.GameTime;
+        double gameTime = Engine.Time.GameTime - setUpGameTime;
         EngineLoop.Shutdown();
         Console.WriteLine(outcome);
         Console.WriteLine(string.Format(
             CultureInfo.InvariantCulture,
-            "Headless battle: {0} frames in {1:0.00} s of real time ({2:0}x real time), {3} errors",
+            "Headless battle: {0} frames in {1:0.00} s of real time ({2:0}x real time) after {3:0.00} s of level set-up, {4} errors",
             host.FramesRun,
             seconds,
             seconds > 0 ? gameTime / seconds : 0,
+            setUp,
             errors()));
-        bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.levelConfig is not null;
+        bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.IsLoaded;
         return errors() == 0 && loaded && (ended || options.Frames is not null) ? 0 : 1;
     }
 
@@ -154,7 +169,9 @@ public static class Program
             SceneManager.LoadSceneNow(scene);
             var host = new WindowHost(backend);
             int frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames ?? 0;
-            host.Run(frames);
+            var times = new FrameTimes();
+            host.Run(frames, _ => times.Record());
+            times.Report();
             EngineLoop.Shutdown();
 
             if (options.Screenshot is not null)
@@ -175,6 +192,68 @@ public static class Program
         finally
         {
             backend.Close();
+        }
+    }
+
+    /// <summary>
+    /// The time of every window frame, from the end of one to the end of the next, with the battle's wave and
+    /// the creeps on the field at that moment; written to the log when the window closes.
+    /// </summary>
+    private sealed class FrameTimes
+    {
+        private readonly List<(double Ms, int Wave, int Creeps)> _frames = new();
+        private long _last = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        public void Record()
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            _last = now;
+            bool battle = SpawnManager.GetInstance() is not null && GameControl.HasGameStarted() && !GameControl.IsGameOver();
+            _frames.Add((ms, battle ? SpawnManager.GetCurrentWaveIndex() : -1, battle ? SpawnManager.GetActiveUnitList().Count : 0));
+        }
+
+        public void Report()
+        {
+            // The first frame carries the scene's loading.
+            var frames = _frames.Skip(1).ToList();
+            if (frames.Count == 0)
+            {
+                return;
+            }
+
+            Log.Info("Frame time over " + frames.Count.ToString(CultureInfo.InvariantCulture) + " frames: " + Summary(frames.Select(f => f.Ms)));
+            var spawner = SpawnManager.GetInstance();
+            var played = frames.Where(f => f.Wave >= 0).Select(f => f.Wave).Distinct().ToList();
+            if (spawner is null || played.Count == 0)
+            {
+                return;
+            }
+
+            int Size(int wave) => wave < spawner.waveList.Count ? spawner.waveList[wave].subWaveList.Sum(s => s.spawnCount) : 0;
+            int largest = played.OrderByDescending(Size).ThenByDescending(w => w).First();
+            var during = frames.Where(f => f.Wave == largest).ToList();
+            Log.Info(string.Format(
+                CultureInfo.InvariantCulture,
+                "Frame time during wave {0}, the largest played ({1} creeps, up to {2} on the field), over {3} frames: {4}",
+                largest,
+                Size(largest),
+                during.Max(f => f.Creeps),
+                during.Count,
+                Summary(during.Select(f => f.Ms))));
+        }
+
+        private static string Summary(IEnumerable<double> times)
+        {
+            var sorted = times.Order().ToArray();
+            double Quantile(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+            return string.Format(
+                CultureInfo.InvariantCulture,
+                "mean {0:0.00} ms, median {1:0.00} ms, p95 {2:0.00} ms, max {3:0.00} ms",
+                sorted.Average(),
+                Quantile(0.5),
+                Quantile(0.95),
+                sorted[^1]);
         }
     }
 }

@@ -39,6 +39,9 @@ public partial class QelGameControl : Singleton<QelGameControl>
         set => _platforms = value;
     }
 
+    /// <summary>The level's record and map are in place; false after a failed load.</summary>
+    public bool IsLoaded => levelComponent != null;
+
     /// <summary>The level loaded and its set-up routine ran to the end.</summary>
     public bool IsSetUp { get; private set; }
 
@@ -397,8 +400,31 @@ public partial class QelGameControl : Singleton<QelGameControl>
             return;
         }
 
+        // A tower is announced when it is placed, before it has set itself up; until then it takes no effect.
+        if (tower.IsDestroyed())
+        {
+            StartCoroutine(ApplyX2WhenReady(tower));
+        }
+        else
+        {
+            ApplyX2(tower);
+        }
+    }
+
+    private IEnumerator ApplyX2WhenReady(UnitTower tower)
+    {
+        for (int frame = 0; frame < 10 && tower && tower.IsDestroyed(); frame++)
+        {
+            yield return null;
+        }
+
+        ApplyX2(tower);
+    }
+
+    private void ApplyX2(UnitTower tower)
+    {
         float remaining = timeEndx2 - Time.GameTime;
-        if (remaining > 0)
+        if (isX2 && buffX2AllTower is not null && tower && remaining > 0)
         {
             var effect = buffX2AllTower.Clone();
             effect.duration = remaining;

@@ -45,6 +45,10 @@ public static class GameScene
         sun.Transform.Rotation = MathEx.Euler(55f, -35f, 0f);
 
         new GameObject("ObjectPoolManager").AddComponent<ObjectPoolManager>();
+        if (!AudioManager.HasInstance)
+        {
+            GameAudio.CreateManager();
+        }
 
         // The group stays inactive until the level is in place: its game state sets up the paths and the
         // spawner on creation and must find them.
@@ -86,7 +90,7 @@ public static class GameScene
     {
         var gc = GameControl.instance;
         int level = UserData.HasInstance ? UserData.Instance.levelDataManager.playingLevel : -1;
-        if (gc is null || !QelGameControl.HasInstance || QelGameControl.Instance.levelConfig is null)
+        if (gc is null || !QelGameControl.HasInstance || !QelGameControl.Instance.IsLoaded)
         {
             return "Battle: level " + level.ToString(CultureInfo.InvariantCulture) + " did not load";
         }
