@@ -87,6 +87,8 @@ public sealed class LevelControlTests : LevelControlTest
     [Fact]
     public void WithoutAPoolManagerThePoolsAreSkippedAndThePrebuiltTowersStillStand()
     {
+        // The base puts on its skin from the pool in the same frame; without a skin it leaves the pools alone.
+        SetConfig(GameConfigEnum.GlobalMainBaseSkinId, "");
         BuildBattle(0);
         EngineObject.DestroyImmediate(ObjectPoolManager.Instance.GameObject);
         Assert.True(Host.RunUntil(() => Control.IsSetUp, 10));
