@@ -129,9 +129,10 @@ public static partial class CreepModels
         creep.snapToDir = false;
         creep.effectDestroyed.obj = Templates.Get(PoofPath);
         var animator = root.AddComponent<Animator>();
-        animator.Controller = UnitController;
+        animator.Controller = UnitAnimatorController.Shared;
         creep.animatorT = root.Transform;
         creep.clipDestroyed = DeathClip(kind.Name);
+        creep.clipDestroyedAlt = creep.clipDestroyed;
         creep.clipDestination = ArrivalClip(kind.Name);
         creep.effectDestination.obj = Templates.Get(ArrivalFlashPath);
         return root;
@@ -316,39 +317,6 @@ public static partial class CreepModels
     }
 
     // ---- animation ---------------------------------------------------------------------------------
-
-    private static AnimatorController? _unitController;
-
-    /// <summary>The state machine the creeps share; each creep puts its own clips into the placeholders.</summary>
-    public static AnimatorController UnitController => _unitController ??= BuildUnitController();
-
-    private static AnimatorController BuildUnitController()
-    {
-        var c = new AnimatorController("UnitController");
-        foreach (var trigger in new[] { "Hit", "Spawn", "Construct", "Deconstruct", "StartCastFull", "StartCast" })
-        {
-            c.AddParameter(trigger, AnimatorParameterType.Trigger);
-        }
-
-        foreach (var flag in new[] { "Destroyed", "Destination", "IsLoopCast" })
-        {
-            c.AddParameter(flag, AnimatorParameterType.Bool);
-        }
-
-        foreach (var number in new[] { "AttackSpeedClip", "CastSpellSpeed", "Speed", "MovementSpeedClip", "RandomDestroyed" })
-        {
-            c.AddParameter(number, AnimatorParameterType.Float, 1);
-        }
-
-        c.AddState("Empty State", new AnimationClip("DummyIdle", 1f, loop: true));
-        c.AddState("Idle", new AnimationClip("DummyIdle", 1f, loop: true));
-        c.AddState("Attack", new AnimationClip("DummyAttack", 1f), 1, "AttackSpeedClip").AddTransition("Empty State").AfterExitTime(1);
-        c.AddState("Destroyed", new AnimationClip("DummyDestroyed", 1f));
-        c.AddState("Destination", new AnimationClip("DummyDestination", 1f));
-        c.AddAnyStateTransition("Destroyed").When(AnimatorConditionMode.If, "Destroyed");
-        c.AddAnyStateTransition("Destination").When(AnimatorConditionMode.If, "Destination");
-        return c;
-    }
 
     // The body squashes flat and vanishes.
     private static AnimationClip DeathClip(string name) =>
