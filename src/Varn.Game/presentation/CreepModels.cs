@@ -12,6 +12,9 @@ namespace Varn;
 public static partial class CreepModels
 {
     public const string CreepFolder = "Creeps/";
+
+    /// <summary>How much larger than its footprint a creep is drawn.</summary>
+    public const float LookScale = 1.45f;
     public const string MainBasePath = "Units/MainBase";
     public const string MainBaseSkinPath = "Skins/MainBase_0";
 
@@ -95,18 +98,23 @@ public static partial class CreepModels
         float s = kind.Size;
         float height = kind.Flying ? 1.3f + (s * 0.3f) : 0f;
 
+        // The model is drawn larger than the creep's footprint so that it reads from the battle camera; the
+        // collider and radius keep to the footprint.
         var model = Child(root.Transform, "Model", new Vector3(0, height, 0));
+        var look = Child(model, "Look", Vector3.Zero);
+        look.LocalScale = new Vector3(LookScale);
         var body = root.AddComponent<CreepBody>();
         body.Model = model;
         body.BaseHeight = height;
         body.StrideRate = 7f + (4f / s);
-        BuildLook(kind, model, body);
+        BuildLook(kind, look, body);
 
-        var target = Child(root.Transform, "TargetPoint", new Vector3(0, height + (s * 0.5f), 0));
-        var barPivot = Child(root.Transform, "HpBar", new Vector3(0, height + (s * 1.25f) + 0.25f, 0));
-        float barWidth = 0.5f + (s * 0.35f);
-        Part(barPivot, "Back", PrimitiveShape.Cube, Vector3.Zero, new Vector3(barWidth + 0.06f, 0.12f, 0.08f), new Color(0.15f, 0.10f, 0.10f));
-        var fill = Part(barPivot, "Fill", PrimitiveShape.Cube, new Vector3(0, 0, -0.01f), new Vector3(barWidth, 0.08f, 0.1f), new Color(0.35f, 0.92f, 0.35f));
+        float drawn = s * LookScale;
+        var target = Child(root.Transform, "TargetPoint", new Vector3(0, height + (drawn * 0.5f), 0));
+        var barPivot = Child(root.Transform, "HpBar", new Vector3(0, height + (drawn * 1.15f) + 0.3f, 0));
+        float barWidth = 0.8f + (s * 0.5f);
+        Part(barPivot, "Back", PrimitiveShape.Cube, Vector3.Zero, new Vector3(barWidth + 0.1f, 0.24f, 0.06f), new Color(0.12f, 0.08f, 0.08f));
+        var fill = Part(barPivot, "Fill", PrimitiveShape.Cube, new Vector3(0, 0, -0.04f), new Vector3(barWidth, 0.16f, 0.06f), new Color(0.35f, 0.92f, 0.35f));
         fill.GameObject.GetComponent<MeshRenderer>()!.Material.Lit = false;
         body.HpBar = barPivot;
         body.HpFill = fill;
