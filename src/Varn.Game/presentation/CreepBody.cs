@@ -12,6 +12,8 @@ public sealed partial class CreepBody : Behaviour
     public Transform? Model;
     public Transform? HpBar;
     public Transform? HpFill;
+    public Transform? Shadow;
+    public Vector3 ShadowScale = Vector3.One;
     public List<Transform> Wings = new();
     public float BaseHeight;
     public float BarWidth = 0.8f;
@@ -49,6 +51,11 @@ public sealed partial class CreepBody : Behaviour
             Model.LocalScale = Vector3.One;
         }
 
+        if (Shadow != null)
+        {
+            Shadow.LocalScale = ShadowScale;
+        }
+
         SetGlow(0);
     }
 
@@ -63,6 +70,12 @@ public sealed partial class CreepBody : Behaviour
         // A creep that died or arrived is left to its death or arrival clip.
         if (_unit.IsDestroyed())
         {
+            if (Shadow != null)
+            {
+                float left = MathF.Min(1f, MathF.Abs(Model.LocalScale.Y));
+                Shadow.LocalScale = new Vector3(ShadowScale.X * left, ShadowScale.Y, ShadowScale.Z * left);
+            }
+
             UpdateBar();
             return;
         }

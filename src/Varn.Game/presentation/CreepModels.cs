@@ -110,6 +110,17 @@ public static partial class CreepModels
         BuildLook(kind, look, body);
 
         float drawn = s * LookScale;
+
+        // A soft dark blot on the ground under the creep: it lifts the creep off any ground colour and, under a
+        // flyer, shows how high it flies.
+        float blot = drawn * (kind.Flying ? 0.6f : 0.85f);
+        var shadow = Part(root.Transform, "Shadow", PrimitiveShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(blot, 0.004f, blot), new Color(0.05f, 0.04f, 0.06f, 0.38f));
+        var shade = shadow.GameObject.GetComponent<MeshRenderer>()!.Material;
+        shade.Lit = false;
+        shade.Mode = RenderMode.Transparent;
+        body.Shadow = shadow;
+        body.ShadowScale = shadow.LocalScale;
+
         var target = Child(root.Transform, "TargetPoint", new Vector3(0, height + (drawn * 0.5f), 0));
         var barPivot = Child(root.Transform, "HpBar", new Vector3(0, height + (drawn * 1.15f) + 0.3f, 0));
         float barWidth = 0.8f + (s * 0.5f);
