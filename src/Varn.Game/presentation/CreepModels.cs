@@ -329,8 +329,12 @@ public static partial class CreepModels
         foreach (float side in new[] { -1f, 1f })
         {
             var pivot = Child(m, side < 0 ? "Wing L" : "Wing R", new Vector3(side * s * 0.2f, y, 0));
-            Part(pivot, "Membrane", PrimitiveShape.Cube, new Vector3(side * span * 0.45f, 0, 0), new Vector3(span * 0.9f, s * 0.05f, s * 0.5f), color);
-            Part(pivot, "Tip", PrimitiveShape.Cone, new Vector3(side * span * 0.9f, 0, -s * 0.1f), new Vector3(s * 0.12f, s * 0.3f, s * 0.12f), color, MathEx.Euler(0, 0, side * -90));
+            // A swept-back leaf of membrane on a darker bone, so that from above it reads as a wing, not a board.
+            var bone = Color.Lerp(color, Color.Black, 0.3f);
+            Part(pivot, "Membrane", PrimitiveShape.Sphere, new Vector3(side * span * 0.45f, 0, -s * 0.08f), new Vector3(span * 0.95f, s * 0.04f, s * 0.42f), color, MathEx.Euler(0, side * 16, 0));
+            Part(pivot, "Membrane tip", PrimitiveShape.Sphere, new Vector3(side * span * 0.78f, 0, -s * 0.2f), new Vector3(span * 0.4f, s * 0.035f, s * 0.24f), color, MathEx.Euler(0, side * 34, 0));
+            Part(pivot, "Bone", PrimitiveShape.Cylinder, new Vector3(side * span * 0.45f, s * 0.02f, s * 0.06f), new Vector3(s * 0.06f, span * 0.47f, s * 0.06f), bone, MathEx.Euler(0, side * 10, side * 90));
+            Part(pivot, "Tip", PrimitiveShape.Cone, new Vector3(side * span * 0.93f, 0, -s * 0.02f), new Vector3(s * 0.1f, s * 0.26f, s * 0.1f), bone, MathEx.Euler(0, 0, side * -90));
             body.Wings.Add(pivot);
         }
     }
