@@ -112,9 +112,9 @@ public static partial class CreepModels
         float drawn = s * LookScale;
 
         // A soft dark blot on the ground under the creep: it lifts the creep off any ground colour and, under a
-        // flyer, shows how high it flies.
+        // flyer, shows how high it flies. It lies just above the road's surface.
         float blot = drawn * (kind.Flying ? 0.6f : 0.85f);
-        var shadow = Part(root.Transform, "Shadow", PrimitiveShape.Cylinder, new Vector3(0, 0.03f, 0), new Vector3(blot, 0.004f, blot), new Color(0.05f, 0.04f, 0.06f, 0.38f));
+        var shadow = Part(root.Transform, "Shadow", PrimitiveShape.Cylinder, new Vector3(0, 0.075f, 0), new Vector3(blot, 0.004f, blot), new Color(0.05f, 0.04f, 0.06f, 0.38f));
         var shade = shadow.GameObject.GetComponent<MeshRenderer>()!.Material;
         shade.Lit = false;
         shade.Mode = RenderMode.Transparent;
