@@ -271,26 +271,71 @@ public static partial class MapBuilder
             go.Transform.Position = Ground(g.position);
             go.Transform.Rotation = MathEx.Euler(0f, g.heading, 0f);
             float half = (map.terrain.pathWidth / 2f) + 0.6f;
-            var ring = Local(go.Transform, "Spawn ring", PrimitiveShape.Cylinder, new Vector3(0f, 0.035f, 0.9f), new Vector3(3.4f, 0.01f, 3.4f), new Color(0.75f, 0.35f, 0.95f));
-            ring.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.45f, 0.15f, 0.6f);
-            var pool = Local(go.Transform, "Spawn pool", PrimitiveShape.Cylinder, new Vector3(0f, 0.045f, 0.9f), new Vector3(2.8f, 0.01f, 2.8f), new Color(0.2f, 0.05f, 0.26f));
-            pool.GetComponent<MeshRenderer>()!.Material.Lit = false;
-            foreach (float side in new[] { -1f, 1f })
-            {
-                Local(go.Transform, "Wall", PrimitiveShape.Cube, new Vector3(side * (half + 1.3f), 0.7f, -0.3f), new Vector3(2.0f, 1.4f, 0.7f), Stone * 0.85f);
-                Local(go.Transform, "Pillar", PrimitiveShape.Cube, new Vector3(side * half, 1.3f, 0f), new Vector3(0.9f, 2.6f, 0.9f), DarkStone);
-                Local(go.Transform, "Cap", PrimitiveShape.Cone, new Vector3(side * half, 3.0f, 0f), new Vector3(1.1f, 0.8f, 1.1f), BannerRed * 0.85f);
-                var torch = Local(go.Transform, "Torch", PrimitiveShape.Sphere, new Vector3(side * half, 2.0f, 0.5f), new Vector3(0.3f, 0.3f, 0.3f), new Color(1f, 0.6f, 0.2f));
-                torch.GetComponent<MeshRenderer>()!.Material.Emission = new Color(1f, 0.45f, 0.1f);
-            }
-
-            Local(go.Transform, "Lintel", PrimitiveShape.Cube, new Vector3(0f, 2.7f, 0f), new Vector3((half * 2f) + 1.1f, 0.5f, 1.0f), Stone * 0.8f);
-            var portal = Local(go.Transform, "Portal", PrimitiveShape.Cube, new Vector3(0f, 1.2f, -0.2f), new Vector3((half * 2f) - 0.8f, 2.4f, 0.3f), new Color(0.22f, 0.06f, 0.28f));
-            portal.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.35f, 0.1f, 0.45f);
+            BuildGateLook(go.Transform, half);
             gates[i] = go.Transform;
         }
 
         return gates;
+    }
+
+    // The camera looks down on the map, so the gate is drawn to read from above: a glowing pool with a swirl,
+    // half ringed by a low wall of dark stones with glowing runes, flanked by two round turrets with red roofs.
+    private static void BuildGateLook(Transform gate, float half)
+    {
+        var centre = new Vector3(0f, 0f, 0.9f);
+        var ring = Local(gate, "Spawn ring", PrimitiveShape.Cylinder, centre + new Vector3(0f, 0.035f, 0f), new Vector3(3.4f, 0.01f, 3.4f), new Color(0.75f, 0.35f, 0.95f));
+        ring.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.45f, 0.15f, 0.6f);
+        var pool = Local(gate, "Spawn pool", PrimitiveShape.Cylinder, centre + new Vector3(0f, 0.045f, 0f), new Vector3(2.8f, 0.01f, 2.8f), new Color(0.2f, 0.05f, 0.26f));
+        pool.GetComponent<MeshRenderer>()!.Material.Lit = false;
+        var swirl = new GameObject("Swirl");
+        swirl.Transform.SetParent(gate, worldPositionStays: false);
+        swirl.Transform.LocalPosition = centre + new Vector3(0f, 0.06f, 0f);
+        swirl.AddComponent<Spin>().DegreesPerSecond = -70f;
+        for (int arm = 0; arm < 3; arm++)
+        {
+            for (int k = 0; k < 4; k++)
+            {
+                float angle = (arm * 120f) + (k * 24f);
+                float radius = 0.35f + (k * 0.27f);
+                float rad = angle * MathF.PI / 180f;
+                var bit = Local(swirl.Transform, "Swirl bit", PrimitiveShape.Sphere, new Vector3(MathF.Sin(rad) * radius, 0f, MathF.Cos(rad) * radius), new Vector3(0.32f - (k * 0.05f), 0.02f, 0.32f - (k * 0.05f)), new Color(0.85f, 0.55f, 1f));
+                var m = bit.GetComponent<MeshRenderer>()!.Material;
+                m.Lit = false;
+                m.Emission = new Color(0.6f, 0.3f, 0.8f);
+            }
+        }
+
+        var core = Local(gate, "Core", PrimitiveShape.Sphere, centre + new Vector3(0f, 0.08f, 0f), new Vector3(0.55f, 0.05f, 0.55f), new Color(1f, 0.8f, 1f));
+        core.GetComponent<MeshRenderer>()!.Material.Lit = false;
+
+        // The wall stands on the back half of the ring, leaving the side the path leaves by open.
+        const int stones = 9;
+        float wallRadius = 2.05f;
+        for (int k = 0; k < stones; k++)
+        {
+            float angle = 100f + (k * (160f / (stones - 1)));
+            float rad = angle * MathF.PI / 180f;
+            var at = centre + new Vector3(MathF.Sin(rad) * wallRadius, 0f, MathF.Cos(rad) * wallRadius);
+            float height = k % 2 == 0 ? 1.1f : 0.8f;
+            var stone = Local(gate, "Wall stone", PrimitiveShape.Cube, at + new Vector3(0f, height * 0.5f, 0f), new Vector3(0.7f, height, 0.45f), k % 2 == 0 ? DarkStone : Stone * 0.8f);
+            stone.Transform.LocalRotation = MathEx.Euler(0f, angle, 0f);
+            if (k % 2 == 0)
+            {
+                var rune = Local(gate, "Rune", PrimitiveShape.Cube, at + new Vector3(0f, height + 0.02f, 0f), new Vector3(0.3f, 0.04f, 0.2f), new Color(0.78f, 0.36f, 1f));
+                rune.Transform.LocalRotation = MathEx.Euler(0f, angle, 0f);
+                rune.GetComponent<MeshRenderer>()!.Material.Lit = false;
+            }
+        }
+
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var at = new Vector3(side * MathF.Max(half + 0.3f, 2.05f), 0f, 2.3f);
+            Local(gate, "Turret", PrimitiveShape.Cylinder, at + new Vector3(0f, 0.9f, 0f), new Vector3(1.15f, 0.9f, 1.15f), DarkStone);
+            Local(gate, "Turret rim", PrimitiveShape.Cylinder, at + new Vector3(0f, 1.85f, 0f), new Vector3(1.4f, 0.1f, 1.4f), Stone * 0.85f);
+            Local(gate, "Roof", PrimitiveShape.Cone, at + new Vector3(0f, 2.35f, 0f), new Vector3(1.45f, 0.9f, 1.45f), BannerRed * 0.9f);
+            var torch = Local(gate, "Torch", PrimitiveShape.Sphere, at + new Vector3(-side * 0.62f, 1.3f, 0.2f), new Vector3(0.28f, 0.28f, 0.28f), new Color(1f, 0.6f, 0.2f));
+            torch.GetComponent<MeshRenderer>()!.Material.Emission = new Color(1f, 0.45f, 0.1f);
+        }
     }
 
     private static UnitMainBase BuildBase(BattleMap map, Transform root)

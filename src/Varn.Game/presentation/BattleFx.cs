@@ -63,8 +63,8 @@ public static partial class BattleFx
         var so = Shot("Projectile_MG", ShootObject._Type.Projectile, "Mg");
         so.speed = 24;
         so.elevation = 0;
-        Glow(so.GameObject, "Tracer", PrimitiveShape.Cube, new Vector3(0.06f, 0.06f, 0.42f), Tracer);
-        Trail(so.GameObject, Tracer, 0.1f, 0.12f);
+        Glow(so.GameObject, "Tracer", PrimitiveShape.Cube, new Vector3(0.11f, 0.11f, 0.6f), Tracer);
+        Trail(so.GameObject, Tracer, 0.12f, 0.18f);
         return so.GameObject;
     }
 
@@ -218,7 +218,7 @@ public static partial class BattleFx
         burst.ShapeRadius = 0.05f;
         burst.StartSpeed = new ValueRange(sparkSpeed * 0.5f, sparkSpeed);
         burst.StartLifetime = new ValueRange(0.15f, 0.35f);
-        burst.StartSize = new ValueRange(0.05f, 0.12f);
+        burst.StartSize = new ValueRange(0.08f, 0.18f);
         burst.Drag = 3f;
         burst.SimulationSpace = SimulationSpace.World;
         return go;

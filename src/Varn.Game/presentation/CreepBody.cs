@@ -12,12 +12,18 @@ public sealed partial class CreepBody : Behaviour
     public Transform? Model;
     public Transform? HpBar;
     public Transform? HpFill;
+    public Transform? Shadow;
+    public Vector3 ShadowScale = Vector3.One;
     public List<Transform> Wings = new();
     public float BaseHeight;
     public float BarWidth = 0.8f;
     public float StrideRate = 9f;
 
+    private static readonly Color FullColor = new(0.35f, 0.92f, 0.35f);
+    private static readonly Color LowColor = new(0.95f, 0.25f, 0.18f);
+
     private UnitCreep? _unit;
+    private Material? _fill;
     private readonly List<Material> _materials = new();
     private float _lastHp;
     private float _flash;
@@ -45,6 +51,11 @@ public sealed partial class CreepBody : Behaviour
             Model.LocalScale = Vector3.One;
         }
 
+        if (Shadow != null)
+        {
+            Shadow.LocalScale = ShadowScale;
+        }
+
         SetGlow(0);
     }
 
@@ -59,6 +70,12 @@ public sealed partial class CreepBody : Behaviour
         // A creep that died or arrived is left to its death or arrival clip.
         if (_unit.IsDestroyed())
         {
+            if (Shadow != null)
+            {
+                float left = MathF.Min(1f, MathF.Abs(Model.LocalScale.Y));
+                Shadow.LocalScale = new Vector3(ShadowScale.X * left, ShadowScale.Y, ShadowScale.Z * left);
+            }
+
             UpdateBar();
             return;
         }
@@ -105,9 +122,16 @@ public sealed partial class CreepBody : Behaviour
             return;
         }
 
-        HpBar.Rotation = Quaternion.Identity;
-        HpFill.LocalScale = new Vector3(BarWidth * MathF.Max(0.001f, ratio), 0.08f, 0.1f);
-        HpFill.LocalPosition = new Vector3(-BarWidth * (1 - ratio) * 0.5f, 0, -0.01f);
+        // The bar faces the camera whichever way the creep walks, and empties from the right.
+        HpBar.Rotation = Camera.Main is { } camera ? camera.Transform.Rotation : Quaternion.Identity;
+        var scale = HpFill.LocalScale;
+        HpFill.LocalScale = new Vector3(BarWidth * MathF.Max(0.001f, ratio), scale.Y, scale.Z);
+        HpFill.LocalPosition = new Vector3(-BarWidth * (1 - ratio) * 0.5f, 0, HpFill.LocalPosition.Z);
+        _fill ??= HpFill.GameObject.GetComponent<MeshRenderer>()?.Material;
+        if (_fill != null)
+        {
+            _fill.Color = ratio > 0.5f ? FullColor : Color.Lerp(LowColor, FullColor, ratio * 2f);
+        }
     }
 
     private void SetGlow(float k)

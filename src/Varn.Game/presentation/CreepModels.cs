@@ -12,6 +12,9 @@ namespace Varn;
 public static partial class CreepModels
 {
     public const string CreepFolder = "Creeps/";
+
+    /// <summary>How much larger than its footprint a creep is drawn.</summary>
+    public const float LookScale = 1.45f;
     public const string MainBasePath = "Units/MainBase";
     public const string MainBaseSkinPath = "Skins/MainBase_0";
 
@@ -95,18 +98,34 @@ public static partial class CreepModels
         float s = kind.Size;
         float height = kind.Flying ? 1.3f + (s * 0.3f) : 0f;
 
+        // The model is drawn larger than the creep's footprint so that it reads from the battle camera; the
+        // collider and radius keep to the footprint.
         var model = Child(root.Transform, "Model", new Vector3(0, height, 0));
+        var look = Child(model, "Look", Vector3.Zero);
+        look.LocalScale = new Vector3(LookScale);
         var body = root.AddComponent<CreepBody>();
         body.Model = model;
         body.BaseHeight = height;
         body.StrideRate = 7f + (4f / s);
-        BuildLook(kind, model, body);
+        BuildLook(kind, look, body);
 
-        var target = Child(root.Transform, "TargetPoint", new Vector3(0, height + (s * 0.5f), 0));
-        var barPivot = Child(root.Transform, "HpBar", new Vector3(0, height + (s * 1.25f) + 0.25f, 0));
-        float barWidth = 0.5f + (s * 0.35f);
-        Part(barPivot, "Back", PrimitiveShape.Cube, Vector3.Zero, new Vector3(barWidth + 0.06f, 0.12f, 0.08f), new Color(0.15f, 0.10f, 0.10f));
-        var fill = Part(barPivot, "Fill", PrimitiveShape.Cube, new Vector3(0, 0, -0.01f), new Vector3(barWidth, 0.08f, 0.1f), new Color(0.35f, 0.92f, 0.35f));
+        float drawn = s * LookScale;
+
+        // A soft dark blot on the ground under the creep: it lifts the creep off any ground colour and, under a
+        // flyer, shows how high it flies. It lies just above the road's surface.
+        float blot = drawn * (kind.Flying ? 0.6f : 0.85f);
+        var shadow = Part(root.Transform, "Shadow", PrimitiveShape.Cylinder, new Vector3(0, 0.075f, 0), new Vector3(blot, 0.004f, blot), new Color(0.05f, 0.04f, 0.06f, 0.38f));
+        var shade = shadow.GameObject.GetComponent<MeshRenderer>()!.Material;
+        shade.Lit = false;
+        shade.Mode = RenderMode.Transparent;
+        body.Shadow = shadow;
+        body.ShadowScale = shadow.LocalScale;
+
+        var target = Child(root.Transform, "TargetPoint", new Vector3(0, height + (drawn * 0.5f), 0));
+        var barPivot = Child(root.Transform, "HpBar", new Vector3(0, height + (drawn * 1.15f) + 0.3f, 0));
+        float barWidth = 0.8f + (s * 0.5f);
+        Part(barPivot, "Back", PrimitiveShape.Cube, Vector3.Zero, new Vector3(barWidth + 0.1f, 0.24f, 0.06f), new Color(0.12f, 0.08f, 0.08f));
+        var fill = Part(barPivot, "Fill", PrimitiveShape.Cube, new Vector3(0, 0, -0.04f), new Vector3(barWidth, 0.16f, 0.06f), new Color(0.35f, 0.92f, 0.35f));
         fill.GameObject.GetComponent<MeshRenderer>()!.Material.Lit = false;
         body.HpBar = barPivot;
         body.HpFill = fill;
@@ -129,9 +148,10 @@ public static partial class CreepModels
         creep.snapToDir = false;
         creep.effectDestroyed.obj = Templates.Get(PoofPath);
         var animator = root.AddComponent<Animator>();
-        animator.Controller = UnitController;
+        animator.Controller = UnitAnimatorController.Shared;
         creep.animatorT = root.Transform;
         creep.clipDestroyed = DeathClip(kind.Name);
+        creep.clipDestroyedAlt = creep.clipDestroyed;
         creep.clipDestination = ArrivalClip(kind.Name);
         creep.effectDestination.obj = Templates.Get(ArrivalFlashPath);
         return root;
@@ -309,46 +329,17 @@ public static partial class CreepModels
         foreach (float side in new[] { -1f, 1f })
         {
             var pivot = Child(m, side < 0 ? "Wing L" : "Wing R", new Vector3(side * s * 0.2f, y, 0));
-            Part(pivot, "Membrane", PrimitiveShape.Cube, new Vector3(side * span * 0.45f, 0, 0), new Vector3(span * 0.9f, s * 0.05f, s * 0.5f), color);
-            Part(pivot, "Tip", PrimitiveShape.Cone, new Vector3(side * span * 0.9f, 0, -s * 0.1f), new Vector3(s * 0.12f, s * 0.3f, s * 0.12f), color, MathEx.Euler(0, 0, side * -90));
+            // A swept-back leaf of membrane on a darker bone, so that from above it reads as a wing, not a board.
+            var bone = Color.Lerp(color, Color.Black, 0.3f);
+            Part(pivot, "Membrane", PrimitiveShape.Sphere, new Vector3(side * span * 0.45f, 0, -s * 0.08f), new Vector3(span * 0.95f, s * 0.04f, s * 0.42f), color, MathEx.Euler(0, side * 16, 0));
+            Part(pivot, "Membrane tip", PrimitiveShape.Sphere, new Vector3(side * span * 0.78f, 0, -s * 0.2f), new Vector3(span * 0.4f, s * 0.035f, s * 0.24f), color, MathEx.Euler(0, side * 34, 0));
+            Part(pivot, "Bone", PrimitiveShape.Cylinder, new Vector3(side * span * 0.45f, s * 0.02f, s * 0.06f), new Vector3(s * 0.06f, span * 0.47f, s * 0.06f), bone, MathEx.Euler(0, side * 10, side * 90));
+            Part(pivot, "Tip", PrimitiveShape.Cone, new Vector3(side * span * 0.93f, 0, -s * 0.02f), new Vector3(s * 0.1f, s * 0.26f, s * 0.1f), bone, MathEx.Euler(0, 0, side * -90));
             body.Wings.Add(pivot);
         }
     }
 
     // ---- animation ---------------------------------------------------------------------------------
-
-    private static AnimatorController? _unitController;
-
-    /// <summary>The state machine the creeps share; each creep puts its own clips into the placeholders.</summary>
-    public static AnimatorController UnitController => _unitController ??= BuildUnitController();
-
-    private static AnimatorController BuildUnitController()
-    {
-        var c = new AnimatorController("UnitController");
-        foreach (var trigger in new[] { "Hit", "Spawn", "Construct", "Deconstruct", "StartCastFull", "StartCast" })
-        {
-            c.AddParameter(trigger, AnimatorParameterType.Trigger);
-        }
-
-        foreach (var flag in new[] { "Destroyed", "Destination", "IsLoopCast" })
-        {
-            c.AddParameter(flag, AnimatorParameterType.Bool);
-        }
-
-        foreach (var number in new[] { "AttackSpeedClip", "CastSpellSpeed", "Speed", "MovementSpeedClip", "RandomDestroyed" })
-        {
-            c.AddParameter(number, AnimatorParameterType.Float, 1);
-        }
-
-        c.AddState("Empty State", new AnimationClip("DummyIdle", 1f, loop: true));
-        c.AddState("Idle", new AnimationClip("DummyIdle", 1f, loop: true));
-        c.AddState("Attack", new AnimationClip("DummyAttack", 1f), 1, "AttackSpeedClip").AddTransition("Empty State").AfterExitTime(1);
-        c.AddState("Destroyed", new AnimationClip("DummyDestroyed", 1f));
-        c.AddState("Destination", new AnimationClip("DummyDestination", 1f));
-        c.AddAnyStateTransition("Destroyed").When(AnimatorConditionMode.If, "Destroyed");
-        c.AddAnyStateTransition("Destination").When(AnimatorConditionMode.If, "Destination");
-        return c;
-    }
 
     // The body squashes flat and vanishes.
     private static AnimationClip DeathClip(string name) =>

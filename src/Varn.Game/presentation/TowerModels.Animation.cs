@@ -4,8 +4,8 @@ using Varn.Engine.Animation;
 namespace Varn;
 
 /// <summary>
-/// The towers' clips and the state machine they play in. The machine holds only placeholder clips; a tower puts
-/// its skin's clips into them when it takes the skin. Clip paths are below the skin's "Anim" object.
+/// The towers' clips, played in the state machine all units share: a tower puts its skin's clips into the
+/// machine's placeholders when it takes the skin. Clip paths are below the skin's "Anim" object.
 /// </summary>
 public sealed class TowerClips
 {
@@ -13,7 +13,6 @@ public sealed class TowerClips
     public const string ScaffoldPath = "Scaffold";
 
     private static readonly Dictionary<TowerGroupId, TowerClips> ByGroup = new();
-    private static AnimatorController? _machine;
 
     public AnimationClip Idle { get; private init; } = null!;
 
@@ -31,16 +30,6 @@ public sealed class TowerClips
 
     /// <summary>Fraction of the attack clip at which the shot leaves: the kick of the recoil.</summary>
     public float AttackDelay { get; private init; }
-
-    /// <summary>The placeholder names of the state machine with the skin clip each one receives.</summary>
-    public static readonly string[] Placeholders =
-    {
-        "DummyIdle", "DummyHit", "DummyAttack", "DummyDestroyed", "DummyDestroyedAlt", "DummyMove", "DummySpawn", "DummyDestination",
-        "DummyConstruct", "DummyDeconstruct", "DummySkillFull", "DummySkillStart", "DummySkillLoop", "DummySkillEnd",
-    };
-
-    /// <summary>The tower state machine, authored once: its states play the placeholder clips.</summary>
-    public static AnimatorController StateMachine => _machine ??= BuildMachine();
 
     /// <summary>The clips of a group, made once and shared by all its skins.</summary>
     public static TowerClips For(TowerGroupId group)
@@ -68,7 +57,9 @@ public sealed class TowerClips
 
         // The attack clip kicks the recoil carrier; it lies under the barrel pivot when the group has one.
         string recoilPath = group is TowerGroupId.Ice or TowerGroupId.Thunder ? "Model/Turret/Recoil" : "Model/Turret/Barrel/Recoil";
-        var attack = new AnimationClip(n + "Attack", attackLength)
+        // A tower may open fire before its construction clip has played out, so the attack too keys the
+        // scaffold away and the model whole; a fast gun that never gets back to idle would keep them.
+        var attack = Rest(new AnimationClip(n + "Attack", attackLength))
             .SetVectorCurve(recoilPath, ClipProperty.PositionX, (0f, Vector3.Zero), (attackLength * delay, Vector3.Zero), ((attackLength * delay) + 0.03f, new Vector3(0, 0, -kick)), (attackLength, Vector3.Zero));
         if (group is TowerGroupId.Thunder or TowerGroupId.Ice)
         {
@@ -97,8 +88,10 @@ public sealed class TowerClips
         };
     }
 
-    // Keys the model upright and in place, so a pooled skin that last played a fall stands again.
+    // Keys the model whole, upright and in place and the scaffold away, so a pooled skin that last played a fall
+    // or a construction cut short stands again.
     private static AnimationClip Rest(AnimationClip clip) => clip
+        .SetVectorCurve(ModelPath, ClipProperty.ScaleX, (0f, Vector3.One), (clip.Length, Vector3.One))
         .SetVectorCurve(ModelPath, ClipProperty.PositionX, (0f, Vector3.Zero), (clip.Length, Vector3.Zero))
         .SetVectorCurve(ModelPath, ClipProperty.RotationX, (0f, Vector3.Zero), (clip.Length, Vector3.Zero))
         .SetVectorCurve(ScaffoldPath, ClipProperty.ScaleX, (0f, Vector3.Zero), (clip.Length, Vector3.Zero));
@@ -108,61 +101,6 @@ public sealed class TowerClips
         .SetVectorCurve(ModelPath, ClipProperty.PositionX, (0f, Vector3.Zero), (0.25f, new Vector3(0, 0.08f, 0)), (1f, new Vector3(0, -0.7f, 0)))
         .SetVectorCurve(ModelPath, ClipProperty.ScaleX, (0f, Vector3.One), (0.25f, new Vector3(1.05f, 0.95f, 1.05f)), (1f, new Vector3(0.75f, 0.55f, 0.75f)));
 
-    private static AnimatorController BuildMachine()
-    {
-        var m = new AnimatorController("TowerStateMachine");
-        AnimationClip P(string name, bool loop = false) => new(name, 0f, loop);
-        foreach (var trigger in new[] { "Hit", "Spawn", "Construct", "Deconstruct", "StartCastFull", "StartCast" })
-        {
-            m.AddParameter(trigger, AnimatorParameterType.Trigger);
-        }
-
-        foreach (var flag in new[] { "Destroyed", "Destination", "IsLoopCast" })
-        {
-            m.AddParameter(flag, AnimatorParameterType.Bool);
-        }
-
-        foreach (var number in new[] { "AttackSpeedClip", "CastSpellSpeed", "Speed", "MovementSpeedClip" })
-        {
-            m.AddParameter(number, AnimatorParameterType.Float, 1f);
-        }
-
-        m.AddParameter("RandomDestroyed", AnimatorParameterType.Float);
-
-        m.AddState("Idle", P("DummyIdle", loop: true));
-        m.AddState("Empty State").AddTransition("Idle").AfterExitTime(0f).Over(0.1f);
-        m.AddState("Attack", P("DummyAttack"), speedParameter: "AttackSpeedClip").AddTransition("Idle").AfterExitTime(1f).Over(0.1f);
-        m.AddState("Hit", P("DummyHit")).AddTransition("Idle").AfterExitTime(1f).Over(0.05f);
-        m.AddState("Construct", P("DummyConstruct")).AddTransition("Idle").AfterExitTime(1f).Over(0.05f);
-        m.AddState("Deconstruct", P("DummyDeconstruct"));
-        m.AddState("Destroyed", P("DummyDestroyed"));
-        m.AddState("DestroyedAlt", P("DummyDestroyedAlt"));
-        m.AddState("Destination", P("DummyDestination"));
-        m.AddState("Spawn", P("DummySpawn")).AddTransition("Idle").AfterExitTime(1f).Over(0.05f);
-        m.AddState("SkillFull", P("DummySkillFull"), speedParameter: "CastSpellSpeed").AddTransition("Idle").AfterExitTime(1f).Over(0.1f);
-        var start = m.AddState("SkillStart", P("DummySkillStart"), speedParameter: "CastSpellSpeed");
-        start.AddTransition("SkillLoop").AfterExitTime(1f).When(AnimatorConditionMode.If, "IsLoopCast");
-        start.AddTransition("SkillEnd").AfterExitTime(1f).When(AnimatorConditionMode.IfNot, "IsLoopCast");
-        m.AddState("SkillLoop", P("DummySkillLoop", loop: true)).AddTransition("SkillEnd").When(AnimatorConditionMode.IfNot, "IsLoopCast").Over(0.1f);
-        m.AddState("SkillEnd", P("DummySkillEnd")).AddTransition("Idle").AfterExitTime(1f).Over(0.1f);
-        m.DefaultState = "Idle";
-
-        m.AddAnyStateTransition("Destroyed").When(AnimatorConditionMode.If, "Destroyed").When(AnimatorConditionMode.Less, "RandomDestroyed", 0.5f).Over(0.05f);
-        m.AddAnyStateTransition("DestroyedAlt").When(AnimatorConditionMode.If, "Destroyed").When(AnimatorConditionMode.Greater, "RandomDestroyed", 0.5f).Over(0.05f);
-        m.AddAnyStateTransition("Destination").When(AnimatorConditionMode.If, "Destination").Over(0.1f);
-        m.AddAnyStateTransition("Construct").When(AnimatorConditionMode.If, "Construct").Over(0.02f);
-        m.AddAnyStateTransition("Deconstruct").When(AnimatorConditionMode.If, "Deconstruct").Over(0.02f);
-        m.AddAnyStateTransition("Hit").When(AnimatorConditionMode.If, "Hit").When(AnimatorConditionMode.IfNot, "Destroyed").Over(0.03f);
-        m.AddAnyStateTransition("Spawn").When(AnimatorConditionMode.If, "Spawn").Over(0.02f);
-        m.AddAnyStateTransition("SkillFull").When(AnimatorConditionMode.If, "StartCastFull").Over(0.1f);
-        m.AddAnyStateTransition("SkillStart").When(AnimatorConditionMode.If, "StartCast").Over(0.1f);
-        return m;
-    }
-
-    /// <summary>Drops the shared clips and machine (tests that rebuild the world use it).</summary>
-    internal static void Forget()
-    {
-        ByGroup.Clear();
-        _machine = null;
-    }
+    /// <summary>Drops the shared clips (tests that rebuild the world use it).</summary>
+    internal static void Forget() => ByGroup.Clear();
 }

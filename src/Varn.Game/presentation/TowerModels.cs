@@ -257,7 +257,7 @@ public static partial class TowerModels
             var target = Child(Root.Transform, "TargetPoint", new Vector3(0, Height * 0.55f, 0));
             var hpBar = Child(Root.Transform, "HpBarPoint", new Vector3(0, Height + 0.45f, 0));
             var animator = Anim.GameObject.AddComponent<Animator>();
-            animator.Controller = TowerClips.StateMachine;
+            animator.Controller = UnitAnimatorController.Shared;
 
             var skin = Root.AddComponent<TowerSkinGameObject>();
             skin.ToneColor = Pal.Accent;

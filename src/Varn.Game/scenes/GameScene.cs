@@ -1,5 +1,6 @@
 using Varn.Engine;
 using Varn.Engine.Rendering;
+using Varn.Engine.UI;
 
 namespace Varn;
 
@@ -183,30 +184,52 @@ public sealed class BattleRunner : Behaviour
     }
 }
 
-/// <summary>A few lines of battle state at the top of the screen until the battle interface arrives.</summary>
+/// <summary>
+/// The battle state at the top left of the screen on a dark translucent pill that reads on every map, and the
+/// outcome across the middle when the battle is over.
+/// </summary>
 public sealed class BattleStatus : Behaviour
 {
-    private ScreenText? _line;
-    private ScreenText? _banner;
+    private static readonly Color Ink = new(0.98f, 0.96f, 0.90f);
+    private static readonly Color Backing = new(0.05f, 0.07f, 0.12f, 0.62f);
+    private static readonly Color Won = new(1f, 0.86f, 0.38f);
+    private static readonly Color Lost = new(0.95f, 0.42f, 0.38f);
+
+    private Label? _line;
+    private RectTransform? _pill;
+    private Image? _bannerPanel;
+    private Label? _banner;
+
+    public string Line => _line?.Text ?? string.Empty;
+
+    public string Banner => _banner is { } b && b.GameObject.ActiveSelf ? b.Text : string.Empty;
 
     protected override void Awake()
     {
-        _line = GameObject.AddComponent<ScreenText>();
-        _line.Position = new Vector2(24f, 16f);
-        _line.Size = 26f;
-        _line.Color = new Color(0.98f, 0.96f, 0.90f);
-        var banner = new GameObject("Banner");
-        banner.Transform.SetParent(Transform, false);
-        _banner = banner.AddComponent<ScreenText>();
-        _banner.Centered = true;
-        _banner.Size = 64f;
-        _banner.Color = new Color(1f, 0.92f, 0.55f);
+        var canvas = GameObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        canvas.ReferenceResolution = new Vector2(1280f, 720f);
+        canvas.MatchWidthOrHeight = 0.5f;
+        var root = canvas.RectTransform;
+
+        var pill = Panel(root, "StatusPanel", 14f);
+        pill.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -12f), new Vector2(420f, 44f));
+        _pill = pill.RectTransform;
+        _line = Text(_pill, 24f, TextAnchor.MiddleLeft, Ink);
+        _line.RectTransform.Stretch(left: 18f, right: 18f);
+
+        _bannerPanel = Panel(root, "BannerPanel", 24f);
+        _bannerPanel.RectTransform.Set(new Vector2(0.5f, 0.58f), new Vector2(0.5f, 0.58f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 110f));
+        _banner = Text(_bannerPanel.RectTransform, 64f, TextAnchor.MiddleCenter, Won);
+        _banner.FontStyle = FontStyle.Bold;
+        _banner.RectTransform.Stretch();
+        _bannerPanel.GameObject.SetActive(false);
     }
 
     protected override void Update()
     {
         var gc = GameControl.instance;
-        if (_line is null || _banner is null || gc is null)
+        if (_line is null || _pill is null || _banner is null || _bannerPanel is null || gc is null)
         {
             return;
         }
@@ -214,7 +237,43 @@ public sealed class BattleStatus : Behaviour
         int coins = RscManager.instance is { } rsc && rsc.rscList.Count > 0 ? rsc.rscList[0] : 0;
         int wave = Math.Max(0, SpawnManager.GetCurrentWaveIndex() + 1);
         _line.Text = string.Format(CultureInfo.InvariantCulture, "Life {0}/{1}     Coins {2}     Wave {3}/{4}", gc.life, gc.lifeCap, coins, wave, SpawnManager.GetTotalWaveCount());
-        _banner.Position = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.42f);
-        _banner.Text = gc.gameState == GameControl._GameState.Over ? (gc.playerWon ? "Victory" : "Defeat") : string.Empty;
+        _pill.SizeDelta = new Vector2(_line.PreferredWidth + 36f, 44f);
+
+        bool over = gc.gameState == GameControl._GameState.Over;
+        if (over != _bannerPanel.GameObject.ActiveSelf)
+        {
+            _bannerPanel.GameObject.SetActive(over);
+        }
+
+        if (over)
+        {
+            _banner.Text = gc.playerWon ? "Victory" : "Defeat";
+            _banner.Color = gc.playerWon ? Won : Lost;
+            _bannerPanel.RectTransform.SizeDelta = new Vector2(_banner.PreferredWidth + 96f, 110f);
+        }
+    }
+
+    private static Image Panel(RectTransform parent, string name, float radius)
+    {
+        var image = RectTransform.Create(name, parent.Transform).GameObject.AddComponent<Image>();
+        image.Sprite = UiSprites.RoundedRect(radius, Color.White);
+        image.Type = ImageType.Sliced;
+        image.Color = Backing;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Label Text(RectTransform parent, float size, TextAnchor align, Color color)
+    {
+        var label = RectTransform.Create("Text", parent.Transform).GameObject.AddComponent<Label>();
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = align;
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        label.Effect = TextEffect.Shadow;
+        label.EffectColor = new Color(0f, 0f, 0f, 0.7f);
+        label.EffectDistance = new Vector2(1.5f, -1.5f);
+        label.RaycastTarget = false;
+        return label;
     }
 }

@@ -186,6 +186,25 @@ public sealed class TowerModelTests : PresentationTest
     }
 
     [Fact]
+    public void EveryTowerOfTheRangeIsBuiltAndOutOfItsScaffoldSoonAfterItsConstruction()
+    {
+        SceneManager.Register(TowerRangeScene.Name, TowerRangeScene.Build);
+        SceneManager.LoadScene(TowerRangeScene.Name);
+
+        Host.RunFrames(240);
+
+        var towers = EngineObject.FindObjectsOfType<UnitTower>().ToList();
+        Assert.Equal(20, towers.Count);
+        Assert.All(towers, t => Assert.False(t.InConstruction()));
+        Assert.All(towers, t =>
+        {
+            var scaffold = t.currentSkin!.AnimatorObject!.Find("Scaffold")!;
+            var state = t.animator!.GetCurrentAnimatorStateInfo(0).Name;
+            Assert.True(scaffold.LocalScale.Y < 0.01f, t.unitName + " still stands in its scaffold (" + scaffold.LocalScale.Y + ") in state " + state);
+        });
+    }
+
+    [Fact]
     public void ATowerWithoutAnOwnEffectMakesItsAttackWithNoEffect()
     {
         var tower = EngineObject.Instantiate(Resources.Load(TowerTemplates.TowerPath(ItemID.Mg_1))!).GetComponent<UnitTower>()!;
