@@ -103,7 +103,8 @@ public static partial class TowerModels
             Pal = palette;
             Rank = rank;
             Level = level;
-            Size = 0.86f + (0.1f * rank) + (0.03f * level);
+            // A tower fills most of its two-unit tile, so it reads from the battle camera.
+            Size = 1.35f * (0.86f + (0.1f * rank) + (0.03f * level));
             Root = new GameObject(name);
             Anim = Child(Root.Transform, "Anim", Vector3.Zero);
             Model = Child(Anim, "Model", Vector3.Zero);
