@@ -176,7 +176,7 @@ public static class Program
 
             if (options.Screenshot is not null)
             {
-                var path = Path.GetFullPath(options.Screenshot);
+                var path = System.IO.Path.GetFullPath(options.Screenshot);
                 if (!backend.SaveScreenshot(path))
                 {
                     Console.Error.WriteLine("Could not save the screenshot to " + path);

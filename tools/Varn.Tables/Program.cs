@@ -40,7 +40,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 contentDir ??= FindContent(Directory.GetCurrentDirectory());
-if (contentDir is null || !Directory.Exists(Path.Combine(contentDir, TableCompiler.SourceFolder)))
+if (contentDir is null || !Directory.Exists(System.IO.Path.Combine(contentDir, TableCompiler.SourceFolder)))
 {
     Console.Error.WriteLine("no content folder with tables/ found; pass --content DIR");
     return 2;
@@ -71,8 +71,8 @@ static string? FindContent(string start)
 {
     for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
     {
-        var candidate = Path.Combine(dir.FullName, "content");
-        if (Directory.Exists(Path.Combine(candidate, TableCompiler.SourceFolder)))
+        var candidate = System.IO.Path.Combine(dir.FullName, "content");
+        if (Directory.Exists(System.IO.Path.Combine(candidate, TableCompiler.SourceFolder)))
         {
             return candidate;
         }

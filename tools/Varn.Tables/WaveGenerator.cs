@@ -31,10 +31,10 @@ internal static class WaveGenerator
 
     public static int WriteAll(string contentRoot)
     {
-        var tables = Path.Combine(contentRoot, TableCompiler.SourceFolder);
-        var paths = ReadMapPaths(Path.Combine(tables, TableCompiler.MapCatalogueFile));
-        var levels = ReadLevels(Path.Combine(tables, "Map.csv"));
-        var folder = Path.Combine(tables, "Levels");
+        var tables = System.IO.Path.Combine(contentRoot, TableCompiler.SourceFolder);
+        var paths = ReadMapPaths(System.IO.Path.Combine(tables, TableCompiler.MapCatalogueFile));
+        var levels = ReadLevels(System.IO.Path.Combine(tables, "Map.csv"));
+        var folder = System.IO.Path.Combine(tables, "Levels");
         Directory.CreateDirectory(folder);
 
         var written = new HashSet<string>(StringComparer.Ordinal);
@@ -43,13 +43,13 @@ internal static class WaveGenerator
             int pathCount = paths.TryGetValue(level.PrefabMap, out int p) ? Math.Max(p, 1) : 1;
             var name = Tables.GetLevelWaveAddress(level.Id)["Tables/Levels/".Length..] + ".csv";
             var text = level.Id < 0 ? Tutorial(level.Id) : Campaign(level, pathCount);
-            File.WriteAllText(Path.Combine(folder, name), text, new UTF8Encoding(false));
+            File.WriteAllText(System.IO.Path.Combine(folder, name), text, new UTF8Encoding(false));
             written.Add(name);
         }
 
         foreach (var file in Directory.GetFiles(folder, "level_*.csv"))
         {
-            if (!written.Contains(Path.GetFileName(file)))
+            if (!written.Contains(System.IO.Path.GetFileName(file)))
             {
                 File.Delete(file);
             }

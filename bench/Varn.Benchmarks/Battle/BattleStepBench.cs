@@ -25,7 +25,7 @@ public class BattleStepBench
     {
         Log.ConsoleEnabled = false;
         EngineLoop.Initialize(clearRegistrations: true);
-        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
         // Another benchmark of the same process may have left registries holding the last world's templates.
         Tables.ResetInstance();

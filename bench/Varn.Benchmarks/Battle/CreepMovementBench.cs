@@ -19,7 +19,7 @@ public class CreepMovementBench
         EngineLoop.Initialize(clearRegistrations: true);
         SpawnManager.ClearActiveUnits();
         GameRandom.InitState(1234);
-        var path = new GameObject("Zigzag").AddComponent<PathTD>();
+        var path = new GameObject("Zigzag").AddComponent<Path>();
         for (int i = 0; i < 40; i++)
         {
             var wp = new GameObject("wp").Transform;
@@ -29,7 +29,7 @@ public class CreepMovementBench
 
         path.loop = true;
         path.warpToStart = true;
-        PathTD.Init();
+        Path.Init();
         for (int i = 0; i < 1000; i++)
         {
             var c = new GameObject("Creep " + i).AddComponent<UnitCreep>();

@@ -25,7 +25,7 @@ public class SpawnerBench
         RscDB.instance = db;
         new GameObject("RscManager").AddComponent<RscManager>();
 
-        var path = new GameObject("Path").AddComponent<PathTD>();
+        var path = new GameObject("Path").AddComponent<Path>();
         foreach (var x in new[] { 0f, 50f })
         {
             var wp = new GameObject("wp").Transform;

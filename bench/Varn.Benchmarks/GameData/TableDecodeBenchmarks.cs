@@ -12,7 +12,7 @@ namespace Varn.Benchmarks.GameData;
 public class TableDecodeBenchmarks
 {
     [GlobalSetup]
-    public void Setup() => Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    public void Setup() => Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
     [IterationSetup]
     public void ForgetTables() => Tables.ResetInstance();

@@ -13,7 +13,7 @@ internal static class PlayedProfile
         Log.ConsoleEnabled = false;
         PersistentData.Reset(folder);
         EngineLoop.Initialize(clearRegistrations: true);
-        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
         Tables.ResetInstance();
 
         var profile = UserData.CreateProfileObject();

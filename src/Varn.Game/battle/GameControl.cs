@@ -44,7 +44,7 @@ public partial class GameControl : Behaviour
         instance = this;
         Time.TimeScale = 1;
         TowerManager.Init();
-        PathTD.Init();
+        Path.Init();
         SpawnManager.Init();
         highestLevelID = Math.Max(highestLevelID, levelID);
     }

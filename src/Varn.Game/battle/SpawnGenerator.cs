@@ -197,7 +197,7 @@ public partial class SpawnGenerator
         wave.abilityRscGainOnCleared = attAbilityRscGainOnCleared.GetValueInt(waveIdx);
 
         wave.subWaveList = new List<SubWave>();
-        var paths = PathTD.GetAllStartingPath();
+        var paths = Path.GetAllStartingPath();
         int pathIdx = ChooseOption(paths.Count);
         var pathOdds = paths.ConvertAll(_ => 1f);
         if (limitSubWaveCountToPath)

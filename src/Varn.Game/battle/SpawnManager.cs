@@ -24,7 +24,7 @@ public partial class SpawnManager : Behaviour
     public bool autoStart;
     public float startTimer = 5;
     public int creepKillCount;
-    public List<PathTD> pathList = new();
+    public List<Path> pathList = new();
     public List<Wave> waveList = new();
     public int currentWaveIdx = -1;
     public float timeToNextWaveFull;
@@ -152,7 +152,7 @@ public partial class SpawnManager : Behaviour
             return;
         }
 
-        instance.pathList = PathTD.GetAllStartingPath();
+        instance.pathList = Path.GetAllStartingPath();
         for (int i = 0; i < instance.waveList.Count; i++)
         {
             instance.waveList[i].waveIdx = i;
@@ -294,7 +294,7 @@ public partial class SpawnManager : Behaviour
         subSpawning -= 1;
     }
 
-    public UnitCreep? SpawnUnit(UnitCreep creep, int waveIdx, PathTD path, SubWave subWave)
+    public UnitCreep? SpawnUnit(UnitCreep creep, int waveIdx, Path path, SubWave subWave)
     {
         var obj = ObjectPoolManager.Spawn(creep.GameObject, path.GetSpawnPoint(), Quaternion.Identity);
         var unit = obj?.GetComponent<UnitCreep>();

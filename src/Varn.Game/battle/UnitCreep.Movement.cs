@@ -111,7 +111,7 @@ public partial class UnitCreep
 
     private static Vector3 FirstOr(List<Vector3> pts, Vector3 fallback) => pts.Count > 0 ? pts[0] : fallback;
 
-    private static PathTD? NextPath(PathTD p, bool bypass) => bypass ? p.GetNextShortestPathFlying() : p.GetNextShortestPath();
+    private static Path? NextPath(Path p, bool bypass) => bypass ? p.GetNextShortestPathFlying() : p.GetNextShortestPath();
 
     // ---- walking -----------------------------------------------------------------------------------
 
@@ -368,7 +368,7 @@ public partial class UnitCreep
         LoadQelAttribute();
         wpIdx = 0;
         subWpIdx = 0;
-        prevPathList = new List<PathTD>();
+        prevPathList = new List<Path>();
 
         // The creep changes path lists too, so re-routing sees it where it now walks.
         if (path != startingPath)

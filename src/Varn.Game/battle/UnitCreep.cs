@@ -52,8 +52,8 @@ public partial class UnitCreep : Unit
 
     public _CreepType creepType = _CreepType.Default;
     public int waveIdx;
-    public PathTD? path;
-    public PathTD? startingPath;
+    public Path? path;
+    public Path? startingPath;
     public int wpIdx;
     public int subWpIdx;
     public bool flying;
@@ -91,7 +91,7 @@ public partial class UnitCreep : Unit
     public bool reverse;
     public List<Vector3> subPath = new();
     public float currentSpeed;
-    public List<PathTD> prevPathList = new();
+    public List<Path> prevPathList = new();
     public Vector3 lastTargetPos;
     public Vector3 targetPos;
     public Vector3 lastPathOffsetV;
@@ -169,7 +169,7 @@ public partial class UnitCreep : Unit
 
     // ---- set-up ------------------------------------------------------------------------------------
 
-    public void Init(int waveIndex, PathTD p, int wpIndex, int subWpIndex, bool resetPos, bool rr, List<PathTD>? prevP, List<Vector3>? sPath, float dynamicOffsetOverride)
+    public void Init(int waveIndex, Path p, int wpIndex, int subWpIndex, bool resetPos, bool rr, List<Path>? prevP, List<Vector3>? sPath, float dynamicOffsetOverride)
     {
         ArgumentNullException.ThrowIfNull(p);
         ResetForNewLife();
@@ -182,7 +182,7 @@ public partial class UnitCreep : Unit
         wpIdx = Math.Max(0, wpIndex);
         subWpIdx = Math.Max(0, subWpIndex);
         reverse = rr;
-        prevPathList = prevP ?? new List<PathTD>();
+        prevPathList = prevP ?? new List<Path>();
 
         path = p;
         startingPath = p;
@@ -244,7 +244,7 @@ public partial class UnitCreep : Unit
         }
     }
 
-    private void PlaceAtStart(PathTD p)
+    private void PlaceAtStart(Path p)
     {
         var first = p.GetWP(0, EnableBypass());
         if (first.Count == 0)
@@ -388,7 +388,7 @@ public partial class UnitCreep : Unit
         child.SetSH(orSH);
         child.SetSpeed(orSpd);
         child.SetRscGainOnDestroy(orRsc);
-        child.Init(waveIdx, path, wpIdx, subWpIdx, false, reverse, new List<PathTD>(prevPathList), subPath, -1);
+        child.Init(waveIdx, path, wpIdx, subWpIdx, false, reverse, new List<Path>(prevPathList), subPath, -1);
         SpawnManager.SubUnitSpawned(child);
         return child;
     }

@@ -8,7 +8,7 @@ public partial class SubWave
     public float delay;
     public int spawnCount = 1;
     public float spacing = 1;
-    public PathTD? path;
+    public Path? path;
     public float pathOffsetRandom;
     public float HP = -1;
     public float SH = -1;

@@ -1,4 +1,5 @@
 using Varn;
+using Path = Varn.Path;
 using Varn.Engine;
 using Varn.Engine.Animation;
 
@@ -29,7 +30,7 @@ public partial class GdAgent : Behaviour
     public List<TraversalRecord> traversalCollection = new();
     public List<TraversalRecord> traversalStep = new();
     public float timeStartRecordTraversal;
-    public PathTD? pathTraversal;
+    public Path? pathTraversal;
     public float pathDistance;
     public float nextTimeRecord;
     public float cooldownRecord = 1;
@@ -291,10 +292,10 @@ public partial class GdAgent : Behaviour
     public void PrepareCheckDamage()
     {
         levelCheck = FindObjectOfType<SpawnManager>();
-        pathTraversal = FindObjectOfType<PathTD>();
+        pathTraversal = FindObjectOfType<Path>();
         if (pathTraversal != null && levelCheck != null)
         {
-            levelCheck.pathList = new List<PathTD> { pathTraversal };
+            levelCheck.pathList = new List<Path> { pathTraversal };
             foreach (var wave in levelCheck.waveList)
             {
                 foreach (var sub in wave.subWaveList)
@@ -337,7 +338,7 @@ public partial class GdAgent : Behaviour
         nextTimeRecord = now + cooldownRecord;
         traversalCollection = new List<TraversalRecord>();
         timeStartRecordTraversal = now;
-        pathTraversal = pathTraversal != null ? pathTraversal : FindObjectOfType<PathTD>();
+        pathTraversal = pathTraversal != null ? pathTraversal : FindObjectOfType<Path>();
         if (pathTraversal == null)
         {
             Log.Warning("No path in the scene; the road length counts as 0");
@@ -477,7 +478,7 @@ public partial class GdAgent : Behaviour
     // Object names become part of file names; a separator must not lead out of the data folder.
     private static string SafeName(string name)
     {
-        var invalid = Path.GetInvalidFileNameChars();
+        var invalid = System.IO.Path.GetInvalidFileNameChars();
         return new string(name.Select(c => invalid.Contains(c) || c == '/' || c == '\\' ? '_' : c).ToArray());
     }
 }

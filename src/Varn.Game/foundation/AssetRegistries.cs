@@ -330,10 +330,10 @@ public class ResourcesGame
         var sprites = new List<Sprite>();
         foreach (var path in Resources.ListFolder(folder, ".png"))
         {
-            var file = Path.Combine(Resources.ContentRoot, path + ".png");
+            var file = System.IO.Path.Combine(Resources.ContentRoot, path + ".png");
             if (PngSize(file) is { } size)
             {
-                sprites.Add(new Sprite(Path.GetFileName(path), size.Width, size.Height) { ContentPath = path + ".png" });
+                sprites.Add(new Sprite(System.IO.Path.GetFileName(path), size.Width, size.Height) { ContentPath = path + ".png" });
             }
         }
 

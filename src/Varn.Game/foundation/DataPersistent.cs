@@ -97,7 +97,7 @@ public static class DataPersistent
         {
             string full = FullPath(path, saveInPersistentFolder);
             var image = PngCodec.Decode(ReadCapped(full, MaxImageFileBytes));
-            return new Sprite(Path.GetFileName(path), image.Width, image.Height, image.Pixels);
+            return new Sprite(System.IO.Path.GetFileName(path), image.Width, image.Height, image.Pixels);
         }
         catch (Exception ex)
         {

@@ -23,7 +23,7 @@ public static partial class QelExtensions
         spawner.waveList ??= new List<Wave>();
         spawner.waveList.Clear();
         var creeps = CreepDB.GetList(true);
-        var paths = levelComponent.Paths ?? Array.Empty<PathTD>();
+        var paths = levelComponent.Paths ?? Array.Empty<Path>();
         foreach (int waveIdx in config.GetWaveIdx())
         {
             var wave = new Wave { subWaveList = new List<SubWave>() };

@@ -110,7 +110,7 @@ public static partial class TableCompiler
     public static TableCompileResult Compile(string contentRoot)
     {
         var result = new TableCompileResult();
-        var sourceRoot = Path.Combine(contentRoot, SourceFolder);
+        var sourceRoot = System.IO.Path.Combine(contentRoot, SourceFolder);
         var tables = new SortedDictionary<string, ParsedTable>(StringComparer.Ordinal);
         var maps = new Dictionary<string, MapInfo>(StringComparer.Ordinal);
 
@@ -121,7 +121,7 @@ public static partial class TableCompiler
         }
 
         var files = Directory.GetFiles(sourceRoot, "*.csv", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(sourceRoot, f).Replace('\\', '/'))
+            .Select(f => System.IO.Path.GetRelativePath(sourceRoot, f).Replace('\\', '/'))
             .OrderBy(f => f, StringComparer.Ordinal);
         foreach (var relative in files)
         {
@@ -129,7 +129,7 @@ public static partial class TableCompiler
             string name = relative[..^".csv".Length];
             if (relative == MapCatalogueFile)
             {
-                ReadMaps(Path.Combine(sourceRoot, relative), display, maps, result.Errors);
+                ReadMaps(System.IO.Path.Combine(sourceRoot, relative), display, maps, result.Errors);
                 continue;
             }
 
@@ -151,7 +151,7 @@ public static partial class TableCompiler
                 continue;
             }
 
-            var table = ReadTable(Path.Combine(sourceRoot, relative), display, name, kind, schema, result.Errors);
+            var table = ReadTable(System.IO.Path.Combine(sourceRoot, relative), display, name, kind, schema, result.Errors);
             if (table is not null)
             {
                 tables[name] = table;
@@ -184,8 +184,8 @@ public static partial class TableCompiler
         int written = 0;
         foreach (var (path, bytes) in result.Outputs)
         {
-            var file = Path.Combine(contentRoot, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var file = System.IO.Path.Combine(contentRoot, path);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
             if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
             {
                 File.WriteAllBytes(file, bytes);
@@ -194,10 +194,10 @@ public static partial class TableCompiler
         }
 
         int removed = 0;
-        var outputRoot = Path.Combine(contentRoot, OutputFolder);
+        var outputRoot = System.IO.Path.Combine(contentRoot, OutputFolder);
         foreach (var file in Directory.GetFiles(outputRoot, "*.bytes", SearchOption.AllDirectories))
         {
-            var relative = Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
+            var relative = System.IO.Path.GetRelativePath(contentRoot, file).Replace('\\', '/');
             if (!result.Outputs.ContainsKey(relative))
             {
                 File.Delete(file);

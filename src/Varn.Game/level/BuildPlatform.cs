@@ -10,7 +10,7 @@ public partial class BuildPlatform : Behaviour, IPathPlatform
 {
     public List<int> unavailablePrefabIDList = new();
     public Vector2 size;
-    public List<PathTD> pathList = new();
+    public List<Path> pathList = new();
     public Transform? thisT;
     private BuildPlatformMoneyCheck? _buildChecker;
     private bool _buildCheckerLooked;
@@ -152,7 +152,7 @@ public partial class BuildPlatform : Behaviour, IPathPlatform
             path.UpdatePlatformPath(this, tower);
         }
 
-        PathTD.UpdateDistToEndOnAllPath();
+        Path.UpdateDistToEndOnAllPath();
     }
 
     /// <summary>True when a tower on the node leaves every crossing path a way to its end.</summary>
@@ -205,7 +205,7 @@ public partial class BuildPlatform : Behaviour, IPathPlatform
 
     public void OverrideNodeGraph(NodeTD[] newGraph) => nodeGraph = newGraph;
 
-    public void AddPath(PathTD path) => pathList.Add(path);
+    public void AddPath(Path path) => pathList.Add(path);
 
     public Vector3 GetPos() => T.Position;
 

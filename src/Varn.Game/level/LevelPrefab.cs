@@ -11,7 +11,7 @@ public partial class LevelPrefab : Singleton<LevelPrefab>
     public UnitMainBase? GameBase;
 
     /// <summary>The paths wave rows address by index.</summary>
-    public PathTD[] Paths = Array.Empty<PathTD>();
+    public Path[] Paths = Array.Empty<Path>();
 
     /// <summary>Build platforms in hierarchy order, one per entry of the level's tower set.</summary>
     public BuildPlatform[] Platforms = Array.Empty<BuildPlatform>();

@@ -110,15 +110,15 @@ public static partial class MapBuilder
 
     // ---- paths -------------------------------------------------------------------------------------
 
-    private static Dictionary<string, PathTD> BuildPaths(BattleMap map, Transform root)
+    private static Dictionary<string, Path> BuildPaths(BattleMap map, Transform root)
     {
         var group = Group(root, "Paths");
-        var result = new Dictionary<string, PathTD>(StringComparer.Ordinal);
+        var result = new Dictionary<string, Path>(StringComparer.Ordinal);
         foreach (var p in map.paths!)
         {
             var go = new GameObject("Path_" + p.name);
             go.Transform.SetParent(group, worldPositionStays: false);
-            var path = go.AddComponent<PathTD>();
+            var path = go.AddComponent<Path>();
             path.loop = p.loop;
             path.warpToStart = p.warpToStart;
             for (int i = 0; i < p.waypoints.Count; i++)

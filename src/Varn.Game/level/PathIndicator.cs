@@ -8,10 +8,10 @@ namespace Varn;
 /// <summary>Draws the route ground creeps will take from a path to the end of the network, scrolling toward the end.</summary>
 public partial class PathIndicator : Behaviour
 {
-    public PathTD? path;
+    public Path? path;
     public LineRenderer? rend;
     public float scrollSpeed = 0.5f;
-    public PathTD? nextPath;
+    public Path? nextPath;
 
     protected override void Start()
     {
@@ -62,7 +62,7 @@ public partial class PathIndicator : Behaviour
         if (!start.IsEnd())
         {
             nextPath = start.GetNextShortestPath();
-            var seen = new HashSet<PathTD> { start };
+            var seen = new HashSet<Path> { start };
             while (nextPath is { } np)
             {
                 points.AddRange(np.GetAllWaypointList());
@@ -93,7 +93,7 @@ public partial class PathIndicator : Behaviour
         }
     }
 
-    private static void AppendLoopStart(List<Vector3> points, PathTD end)
+    private static void AppendLoopStart(List<Vector3> points, Path end)
     {
         if (end.loop && !end.warpToStart)
         {

@@ -195,12 +195,12 @@ public class UserData : Singleton<UserData>
                 store.downloadFolder = null;
             }
 
-            restored = ok.All(o => o) && CloudCopy.Files.All(f => CloudCopy.IsReadable(f, Path.Combine(staging, f)));
+            restored = ok.All(o => o) && CloudCopy.Files.All(f => CloudCopy.IsReadable(f, System.IO.Path.Combine(staging, f)));
             if (restored)
             {
                 foreach (string file in CloudCopy.Files)
                 {
-                    AtomicFile.WriteAllBytes(PersistentData.PathOf(file), File.ReadAllBytes(Path.Combine(staging, file)));
+                    AtomicFile.WriteAllBytes(PersistentData.PathOf(file), File.ReadAllBytes(System.IO.Path.Combine(staging, file)));
                 }
             }
             else

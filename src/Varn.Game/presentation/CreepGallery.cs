@@ -51,7 +51,7 @@ public static partial class CreepGallery
             EngineObject.Instantiate(baseTemplate, new Vector3(8.6f, 0, -3.2f), MathEx.Euler(0, -90, 0));
         }
 
-        var loop = new GameObject("Loop").AddComponent<PathTD>();
+        var loop = new GameObject("Loop").AddComponent<Path>();
         foreach (float x in new[] { -11f, 7f })
         {
             var wp = new GameObject("wp").Transform;
@@ -61,7 +61,7 @@ public static partial class CreepGallery
 
         loop.loop = true;
         loop.warpToStart = true;
-        PathTD.Init();
+        Path.Init();
         string[] walkers = { "Grunt", "Runner", "Bat" };
         for (int i = 0; i < walkers.Length; i++)
         {

@@ -48,7 +48,7 @@ public sealed class LocalCloudStore : ICloudStoreService
 
     /// <summary>The stored object's path; the user id is always reduced to one safe path element.</summary>
     public string ObjectPath(string folder, string userId, string fileName) =>
-        Path.Combine(Root, PathElement.Sanitise(folder), PathElement.Sanitise(userId), PathElement.Sanitise(fileName));
+        System.IO.Path.Combine(Root, PathElement.Sanitise(folder), PathElement.Sanitise(userId), PathElement.Sanitise(fileName));
 
     public CloudTask Upload(string localPath, string folder, string userId, string fileName) =>
         Copy(localPath, ObjectPath(folder, userId, fileName), fileName);
@@ -84,7 +84,7 @@ public sealed class LocalCloudStore : ICloudStoreService
             }
 
             byte[] bytes = await File.ReadAllBytesAsync(from).ConfigureAwait(false);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(to)!);
             AtomicFile.WriteAllBytes(to, bytes);
         }));
     }

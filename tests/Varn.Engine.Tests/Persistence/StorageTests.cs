@@ -7,7 +7,7 @@ public sealed class StorageTests : WorldTest
     [Fact]
     public void AnInterruptedWriteLeavesTheOldFileWhole()
     {
-        var path = Path.Combine(DataDir, "ItemDataPath");
+        var path = System.IO.Path.Combine(DataDir, "ItemDataPath");
         AtomicFile.WriteAllBytes(path, new byte[] { 1, 2, 3 });
         AtomicFile.BeforeRename = _ => throw new IOException("power cut");
         try
@@ -64,8 +64,8 @@ public sealed class StorageTests : WorldTest
     public void TheDataFolderPrefersTheEnvironmentThenTheCommandLine()
     {
         string? saved = Environment.GetEnvironmentVariable(PersistentData.EnvironmentVariable);
-        var fromEnv = Path.Combine(DataDir, "env");
-        var fromArgs = Path.Combine(DataDir, "args");
+        var fromEnv = System.IO.Path.Combine(DataDir, "env");
+        var fromArgs = System.IO.Path.Combine(DataDir, "args");
         try
         {
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, null);
@@ -79,7 +79,7 @@ public sealed class StorageTests : WorldTest
 
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, null);
             PersistentData.Reset();
-            Assert.EndsWith(Path.DirectorySeparatorChar + "Varn", PersistentData.Folder, StringComparison.Ordinal);
+            Assert.EndsWith(System.IO.Path.DirectorySeparatorChar + "Varn", PersistentData.Folder, StringComparison.Ordinal);
         }
         finally
         {
@@ -91,20 +91,20 @@ public sealed class StorageTests : WorldTest
     [Fact]
     public void ResourcesReadBytesAndDataAssetsAndStayInsideTheContentFolder()
     {
-        var root = Path.Combine(DataDir, "content");
-        Directory.CreateDirectory(Path.Combine(root, "Binary", "Tables"));
-        Directory.CreateDirectory(Path.Combine(root, "DB"));
-        File.WriteAllBytes(Path.Combine(root, "Binary", "Tables", "Tower.bytes"), new byte[] { 10, 20 });
-        File.WriteAllText(Path.Combine(root, "DB", "Sample.json"), """{ "Count": 3, "Names": ["a", "b"] }""");
-        File.WriteAllText(Path.Combine(root, "DB", "Broken.json"), """{ "Count": "three" }""");
-        File.WriteAllText(Path.Combine(DataDir, "secret.bytes"), "x");
+        var root = System.IO.Path.Combine(DataDir, "content");
+        Directory.CreateDirectory(System.IO.Path.Combine(root, "Binary", "Tables"));
+        Directory.CreateDirectory(System.IO.Path.Combine(root, "DB"));
+        File.WriteAllBytes(System.IO.Path.Combine(root, "Binary", "Tables", "Tower.bytes"), new byte[] { 10, 20 });
+        File.WriteAllText(System.IO.Path.Combine(root, "DB", "Sample.json"), """{ "Count": 3, "Names": ["a", "b"] }""");
+        File.WriteAllText(System.IO.Path.Combine(root, "DB", "Broken.json"), """{ "Count": "three" }""");
+        File.WriteAllText(System.IO.Path.Combine(DataDir, "secret.bytes"), "x");
         Resources.ContentRoot = root;
         try
         {
             Assert.Equal(new byte[] { 10, 20 }, Resources.LoadBytes("Binary/Tables/Tower"));
             Assert.Null(Resources.LoadBytes("Binary/Tables/Missing"));
             Assert.Null(Resources.LoadBytes("../secret"));
-            Assert.Null(Resources.LoadBytes(Path.Combine(DataDir, "secret")));
+            Assert.Null(Resources.LoadBytes(System.IO.Path.Combine(DataDir, "secret")));
 
             var sample = Resources.LoadAsset<SampleAsset>("DB/Sample")!;
             Assert.Equal(3, sample.Count);
@@ -117,7 +117,7 @@ public sealed class StorageTests : WorldTest
         }
         finally
         {
-            Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+            Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
         }
     }
 

@@ -5,7 +5,7 @@ public sealed class CreepBossAndBaseTests : CreepTest
     private UnitCreep BossAtTheBase()
     {
         var p = MakePath("Short", (0, 0), (0, 1));
-        PathTD.Init();
+        Path.Init();
         var boss = Spawn(Template("Boss_Golem", speed: 5), p);
         Assert.True(Host.RunUntil(() => boss.IsAttackingBase, 120));
         return boss;

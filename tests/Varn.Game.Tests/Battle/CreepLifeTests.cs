@@ -2,10 +2,10 @@ namespace Varn.Game.Tests.Battle;
 
 public sealed class CreepLifeTests : CreepTest
 {
-    private PathTD Road()
+    private Path Road()
     {
         var p = MakePath("Road", (0, 0), (0, 20));
-        PathTD.Init();
+        Path.Init();
         return p;
     }
 
@@ -189,7 +189,7 @@ public sealed class CreepLifeTests : CreepTest
     {
         StartBattle();
         var p = MakePath("Short", (0, 0), (0, 1));
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt", setup: t => t.rscGainOnDestroyed = new List<int> { 10 }), p);
         c.ApplyEffect(NewEffect(3, false, 50, s => s.hpRate = -1e9f));
         MoveUntil(c, () => c.HasArrived);
@@ -210,7 +210,7 @@ public sealed class CreepLifeTests : CreepTest
     {
         StartBattle();
         var p = MakePath("Short", (0, 0), (0, 1));
-        PathTD.Init();
+        Path.Init();
         var template = Template("Grunt");
         var c = Spawn(template, p);
         c.ApplyEffect(NewEffect(3, true, 100, s => s.speed = 0.5f));

@@ -7,7 +7,7 @@ public sealed class CreepMovementTests : CreepTest
     {
         StartBattle();
         var path = MakePath("P", (0, 0), (0, 1.02f));
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt"), path);
 
         var z = new List<float>();
@@ -38,7 +38,7 @@ public sealed class CreepMovementTests : CreepTest
     {
         StartBattle();
         var path = MakePath("P", (0, 0), (0, 10), (10, 10));
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt", setup: t => t.pathOffsetMode = UnitCreep._PathOffsetMode.AlignToPath), path, spread: 0);
         c.pathOffset = 0.5f;
         c.ResetPathOffset();
@@ -66,7 +66,7 @@ public sealed class CreepMovementTests : CreepTest
     {
         StartBattle();
         var path = MakePath("P", (0, 0), (0, 10));
-        PathTD.Init();
+        Path.Init();
         var template = Template("Grunt", setup: t => t.pathOffsetMode = mode);
         for (int i = 0; i < 20; i++)
         {
@@ -102,7 +102,7 @@ public sealed class CreepMovementTests : CreepTest
         var a = MakePath("A", (0, 0), (0, 2));
         var b = MakePath("B", (0.3f, 2), (5, 2));
         a.nextPath.Add(b);
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt"), a);
 
         MoveUntil(c, () => c.path == b);
@@ -123,7 +123,7 @@ public sealed class CreepMovementTests : CreepTest
         var loop = MakePath("Loop", (0, 0), (0, 1));
         loop.loop = true;
         loop.warpToStart = warpToStart;
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt"), loop);
 
         MoveUntil(c, () => Game.life == 9);
@@ -153,7 +153,7 @@ public sealed class CreepMovementTests : CreepTest
         var a = MakePath("A", (0, 0), (0, 2));
         var b = MakePath("B", (0, 2), (0, 4), (0, 6));
         a.nextPath.Add(b);
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt", setup: t => t.pathOffsetMode = UnitCreep._PathOffsetMode.AlignToPath), a);
         c.pathOffset = 0.3f;
         c.ResetPathOffset();
@@ -184,7 +184,7 @@ public sealed class CreepMovementTests : CreepTest
     {
         StartBattle();
         var p = MakePath("P", (0, 0), (0, 3));
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt"), p);
         MoveUntil(c, () => c.GetPos().Z > 1.5f);
         p.hasValidDestination = false;
@@ -213,11 +213,11 @@ public sealed class CreepMovementTests : CreepTest
         var right = MakePath("right", (0, 2), (3, 2));
         stem.nextPath.Add(left);
         stem.nextPath.Add(right);
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt"), stem);
         left.AddBlockSec(1);
         right.AddBlockSec(1);
-        PathTD.UpdateDistToEndOnAllPath();
+        Path.UpdateDistToEndOnAllPath();
         Assert.Null(stem.GetNextShortestPath());
 
         for (int i = 0; i < 300; i++)
@@ -238,7 +238,7 @@ public sealed class CreepMovementTests : CreepTest
         var a = MakePath("A", (0, 0), (0, 2));
         var b = MakePath("B", (0, 2), (0, 6));
         a.nextPath.Add(b);
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt"), a);
         MoveUntil(c, () => c.path == b && c.GetPos().Z > 3);
 
@@ -258,7 +258,7 @@ public sealed class CreepMovementTests : CreepTest
     {
         StartBattle();
         var p = MakePath("P", (0, 0), (5, 0));
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt"), p);
         MoveUntil(c, () => c.GetPos().X > 1);
         Assert.Equal(90f, c.GetMoveAngle(), 3);
@@ -272,7 +272,7 @@ public sealed class CreepMovementTests : CreepTest
     {
         StartBattle();
         var p = MakePath("P", (0, 0), (0, 5));
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Grunt"), p);
         c.FixedStepCreep(Step);
         c.FixedStepCreep(Step);
@@ -296,7 +296,7 @@ public sealed class CreepMovementTests : CreepTest
     {
         StartBattle();
         var p = MakePath("P", (0, 0), (0, 3));
-        PathTD.Init();
+        Path.Init();
         var c = Spawn(Template("Bat", setup: t => t.flying = true), p);
         Assert.True(c.EnableBypass());
         MoveUntil(c, () => c.GetPos().Z > 1);
@@ -317,9 +317,9 @@ public sealed class CreepMovementTests : CreepTest
         var c = MakePath("C", (2, 2), (2, 4));
         a.nextPath.Add(b);
         b.nextPath.Add(c);
-        PathTD.Init();
+        Path.Init();
         var creep = Spawn(Template("Grunt", speed: 2), a);
-        var seen = new List<PathTD?>();
+        var seen = new List<Path?>();
         Assert.True(Host.RunUntil(() =>
         {
             if (seen.Count == 0 || seen[^1] != creep.path)
@@ -330,7 +330,7 @@ public sealed class CreepMovementTests : CreepTest
             return creep.HasArrived;
         }, 60 * 10));
 
-        Assert.Equal(new PathTD?[] { a, b, c, null }, seen);
+        Assert.Equal(new Path?[] { a, b, c, null }, seen);
         Assert.Equal(9, Game.life);
         Host.RunSeconds(1);
         Assert.Equal(9, Game.life);

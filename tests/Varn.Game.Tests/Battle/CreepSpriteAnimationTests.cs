@@ -69,7 +69,7 @@ public sealed class CreepSpriteAnimationTests : CreepTest
     {
         StartBattle();
         var path = MakePath("P", (0, 0), (-5, 0));
-        PathTD.Init();
+        Path.Init();
         var template = Template("Flat", setup: t =>
         {
             t.GameObject.AddComponent<SpriteRenderer>();

@@ -21,9 +21,9 @@ public abstract class CreepTest : BattleTest
         GameControl.StartGame();
     }
 
-    protected static PathTD MakePath(string name, params (float x, float z)[] pts)
+    protected static Path MakePath(string name, params (float x, float z)[] pts)
     {
-        var p = new GameObject(name).AddComponent<PathTD>();
+        var p = new GameObject(name).AddComponent<Path>();
         foreach (var (x, z) in pts)
         {
             var t = new GameObject("wp").Transform;
@@ -51,7 +51,7 @@ public abstract class CreepTest : BattleTest
     }
 
     /// <summary>A creep out of the pool set up at the start of the path, as a wave would.</summary>
-    protected static UnitCreep Spawn(UnitCreep template, PathTD path, float spread = 0, int waveIdx = 0)
+    protected static UnitCreep Spawn(UnitCreep template, Path path, float spread = 0, int waveIdx = 0)
     {
         var obj = ObjectPoolManager.Spawn(template.GameObject, path.GetSpawnPoint(), Quaternion.Identity)!;
         var creep = obj.GetComponent<UnitCreep>()!;

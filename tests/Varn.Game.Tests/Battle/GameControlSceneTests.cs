@@ -56,7 +56,7 @@ public sealed class GameControlSceneTests : BattleTest
     [Fact]
     public void Creation_sets_up_the_spawner_with_the_starting_paths_and_numbered_waves()
     {
-        var path = new GameObject("Path").AddComponent<PathTD>();
+        var path = new GameObject("Path").AddComponent<Path>();
         foreach (var x in new[] { 0f, 10f })
         {
             var wp = new GameObject("wp").Transform;

@@ -4,7 +4,7 @@ public sealed class OnHitEffectTests : BattleTest
 {
     public OnHitEffectTests()
     {
-        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
         Tables.ResetInstance();
         var db = new GameObject("EffectDB").AddComponent<EffectDB>();
         db.effectList.Add(NewEffect(1, false, 3, s => s.hpRate = -10));

@@ -27,7 +27,7 @@ public sealed class SpawnGeneratorTests : SpawnerTest
     {
         for (int p = 1; p < count; p++)
         {
-            var path = new GameObject("Path" + p).AddComponent<PathTD>();
+            var path = new GameObject("Path" + p).AddComponent<Path>();
             foreach (var x in new[] { 0f, 20f })
             {
                 var wp = new GameObject("wp").Transform;
@@ -36,7 +36,7 @@ public sealed class SpawnGeneratorTests : SpawnerTest
             }
         }
 
-        PathTD.Init();
+        Path.Init();
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public sealed class SpawnGeneratorTests : SpawnerTest
             Assert.Equal(2, wave.subWaveList.Count);
             Assert.Equal(0f, wave.subWaveList[0].delay);
             Assert.All(wave.subWaveList.Skip(1), s => Assert.InRange(s.delay, 0f, 5f));
-            Assert.All(wave.subWaveList, s => Assert.Contains(s.path!, PathTD.GetAllStartingPath()));
+            Assert.All(wave.subWaveList, s => Assert.Contains(s.path!, Path.GetAllStartingPath()));
         }
     }
 
@@ -159,7 +159,7 @@ public sealed class SpawnGeneratorTests : SpawnerTest
         Paths(3);
         var gen = Generator(6, 3, Item(Grunt, 1));
         gen.useAllPath = true;
-        var starts = PathTD.GetAllStartingPath();
+        var starts = Path.GetAllStartingPath();
         var wave = gen.Generate(0);
         Assert.Equal(starts.ToHashSet(), wave.subWaveList.Select(s => s.path!).ToHashSet());
     }

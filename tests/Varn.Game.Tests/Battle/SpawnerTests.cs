@@ -17,7 +17,7 @@ public abstract class SpawnerTest : BattleTest
         Catalogue(true);
         Rsc = new GameObject("RscManager").AddComponent<RscManager>();
         Rsc.rscList[0] = 0;
-        var path = new GameObject("Path").AddComponent<PathTD>();
+        var path = new GameObject("Path").AddComponent<Path>();
         foreach (var x in new[] { 0f, 20f })
         {
             var wp = new GameObject("wp").Transform;
@@ -40,7 +40,7 @@ public abstract class SpawnerTest : BattleTest
 
     protected RscManager Rsc { get; }
 
-    protected PathTD Path { get; }
+    protected Path Path { get; }
 
     protected UnitCreep Grunt { get; }
 

@@ -193,8 +193,8 @@ public sealed class TowerFunctionTests : TowerTest
                 go.AddComponent<TowerSkinGameObject>().AttackDelay = SkinDelay(name)));
         }
 
-        var file = Path.Combine(Content.Root, "Managers", "SkinManager.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var file = System.IO.Path.Combine(Content.Root, "Managers", "SkinManager.json");
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "{ \"TowerSkinList\": [" + string.Join(", ", names.Select(n => "\"Skins/" + n + "\"")) + "] }");
         SkinAssetManager.Forget();
     }

@@ -7,7 +7,7 @@ public sealed class WaveLoaderTests : SpawnerTest
     private readonly TableFixture _content = new();
     private readonly UnitCreep _runner;
     private readonly LevelPrefab _level;
-    private readonly PathTD _second;
+    private readonly Path _second;
 
     public WaveLoaderTests()
     {
@@ -15,7 +15,7 @@ public sealed class WaveLoaderTests : SpawnerTest
         var db = new GameObject("CreepDB").AddComponent<CreepDB>();
         db.creepList.AddRange(new[] { Grunt, _runner });
         CreepDB.instance = db;
-        _second = new GameObject("Path2").AddComponent<PathTD>();
+        _second = new GameObject("Path2").AddComponent<Path>();
         _level = new GameObject("Level").AddComponent<LevelPrefab>();
         _level.Paths = new[] { Path, _second };
     }

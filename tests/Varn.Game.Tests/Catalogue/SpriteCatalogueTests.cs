@@ -7,7 +7,7 @@ public sealed class SpriteCatalogueTests
 {
     private static IEnumerable<string> SpriteNames()
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "Managers", "SpriteManager.json");
+        var path = System.IO.Path.Combine(AppContext.BaseDirectory, "content", "Managers", "SpriteManager.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         foreach (var section in doc.RootElement.EnumerateObject())
         {

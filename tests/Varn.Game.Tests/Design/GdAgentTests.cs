@@ -40,9 +40,9 @@ public sealed class GdAgentTests : BuildTest
 
     private static GdAgent Agent() => new GameObject("GdAgent").AddComponent<GdAgent>();
 
-    private string ReadData(string fileName) => File.ReadAllText(Path.Combine(DataDir, fileName));
+    private string ReadData(string fileName) => File.ReadAllText(System.IO.Path.Combine(DataDir, fileName));
 
-    private string[] DataFiles() => Directory.GetFiles(DataDir, "*.csv").Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
+    private string[] DataFiles() => Directory.GetFiles(DataDir, "*.csv").Select(f => System.IO.Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray();
 
     private static string Keys(List<CSVKeyframe> keys) =>
         string.Join(" ", keys.Select(k => string.Format(CultureInfo.InvariantCulture, "{0}:{1}", k.Time, k.Count)));
@@ -310,14 +310,14 @@ public sealed class GdAgentTests : BuildTest
     }
 
     /// <summary>A level: money, two templates, an open and a closed one-tile platform, a road of length 20, a spawner and a game.</summary>
-    private (RscManager Money, TowerManager Manager, BuildPlatform Open, PathTD Path, SpawnManager Spawner, GameControl Game) Field()
+    private (RscManager Money, TowerManager Manager, BuildPlatform Open, Path Path, SpawnManager Spawner, GameControl Game) Field()
     {
         var money = Money(25);
         var tm = Manager(Template(1, cost: 20), Template(2, cost: 10));
         var open = Platform(new Vector3(-5, 0, 0), 0, 1, 1);
         var closed = Platform(new Vector3(5, 0, 0), 0, 1, 1);
         closed.unavailablePrefabIDList = new List<int> { 1, 2 };
-        var path = new GameObject("Path").AddComponent<PathTD>();
+        var path = new GameObject("Path").AddComponent<Path>();
         foreach (var x in new[] { -10f, 10f })
         {
             var wp = new GameObject("wp").Transform;

@@ -24,7 +24,7 @@ public sealed class PlaygroundTests : BattleTest
 
     private List<string> ErrorLines() => LogLines.Errors.Select(e => e.Message).ToList();
 
-    private string[] Lines(string fileName) => File.ReadAllText(Path.Combine(DataDir, fileName)).TrimEnd('\n').Split('\n');
+    private string[] Lines(string fileName) => File.ReadAllText(System.IO.Path.Combine(DataDir, fileName)).TrimEnd('\n').Split('\n');
 
     private static void TowerDatabase(params (string? Name, int PrefabID)[] entries) =>
         Templates.Register(TowerDB.ResourcePath, () =>
@@ -64,10 +64,10 @@ public sealed class PlaygroundTests : BattleTest
         var p = Playground();
 
         p.GenerateFileTower();
-        var first = File.ReadAllBytes(Path.Combine(DataDir, PlaygroundTest.TowerFile));
+        var first = File.ReadAllBytes(System.IO.Path.Combine(DataDir, PlaygroundTest.TowerFile));
         p.GenerateFileTower();
 
-        Assert.Equal(first, File.ReadAllBytes(Path.Combine(DataDir, PlaygroundTest.TowerFile)));
+        Assert.Equal(first, File.ReadAllBytes(System.IO.Path.Combine(DataDir, PlaygroundTest.TowerFile)));
         var lines = Lines(PlaygroundTest.TowerFile);
         Assert.Equal(string.Join(",", TowerRecord.Schema.Fields.Select(f => f.Name)), lines[0]);
         Assert.Equal(3, lines.Length);

@@ -10,7 +10,7 @@ public abstract class LoaderTest : BattleTest
     {
         Tables = new TableFixture();
         File.WriteAllText(
-            Path.Combine(Directory.CreateDirectory(Path.Combine(Tables.Root, "Managers")).FullName, "SpriteManager.json"),
+            System.IO.Path.Combine(Directory.CreateDirectory(System.IO.Path.Combine(Tables.Root, "Managers")).FullName, "SpriteManager.json"),
             """{ "skills": ["fx_icon"], "abilities": ["booster_icon"], "perks": ["perk_icon"], "enemyIcons": [] }""");
         SpriteManager.SpriteResolver = static name => new Sprite(name, 1, 1);
     }

@@ -9,7 +9,7 @@ namespace Varn.Tests.GameData;
 /// </summary>
 public sealed class TableCompilerTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "varn-sources-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "varn-sources-" + Guid.NewGuid().ToString("N"));
 
     public TableCompilerTests()
     {
@@ -82,14 +82,14 @@ public sealed class TableCompilerTests : IDisposable
 
     private void WriteSource(string file, string text)
     {
-        var path = Path.Combine(_root, TableCompiler.SourceFolder, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var path = System.IO.Path.Combine(_root, TableCompiler.SourceFolder, file);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
 
     private void EditSource(string file, Func<string, string> edit)
     {
-        var path = Path.Combine(_root, TableCompiler.SourceFolder, file);
+        var path = System.IO.Path.Combine(_root, TableCompiler.SourceFolder, file);
         var text = File.ReadAllText(path);
         var edited = edit(text);
         Assert.NotEqual(text, edited);
@@ -179,8 +179,8 @@ public sealed class TableCompilerTests : IDisposable
     public void A_level_without_a_wave_table_and_a_wave_table_without_a_level_are_refused()
     {
         File.Move(
-            Path.Combine(_root, "tables", "Levels", "level_0000.csv"),
-            Path.Combine(_root, "tables", "Levels", "level_0007.csv"));
+            System.IO.Path.Combine(_root, "tables", "Levels", "level_0000.csv"),
+            System.IO.Path.Combine(_root, "tables", "Levels", "level_0007.csv"));
 
         var errors = TableCompiler.Compile(_root).Errors;
 
@@ -197,15 +197,15 @@ public sealed class TableCompilerTests : IDisposable
         int code = TableCompiler.Run(_root, output);
 
         Assert.Equal(1, code);
-        Assert.False(Directory.Exists(Path.Combine(_root, "Binary")));
+        Assert.False(Directory.Exists(System.IO.Path.Combine(_root, "Binary")));
         Assert.Contains("tables/Tower.csv:2 [Id]: unknown ItemID member \"Mg_9\"", output.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_clean_run_reports_clean_and_removes_stale_table_files()
     {
-        var stale = Path.Combine(_root, "Binary", "Tables", "Levels", "level_0050.bytes");
-        Directory.CreateDirectory(Path.GetDirectoryName(stale)!);
+        var stale = System.IO.Path.Combine(_root, "Binary", "Tables", "Levels", "level_0050.bytes");
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(stale)!);
         File.WriteAllBytes(stale, new byte[] { 1 });
         var output = new StringWriter();
 
@@ -213,7 +213,7 @@ public sealed class TableCompilerTests : IDisposable
 
         Assert.StartsWith("clean: 12 tables compiled", output.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists(stale));
-        Assert.True(File.Exists(Path.Combine(_root, "Binary", "Tables", "Tower.bytes")));
+        Assert.True(File.Exists(System.IO.Path.Combine(_root, "Binary", "Tables", "Tower.bytes")));
     }
 
     [Fact]
@@ -223,14 +223,14 @@ public sealed class TableCompilerTests : IDisposable
         var result = TableCompiler.Compile(content);
 
         Assert.Empty(result.Errors);
-        var committed = Directory.GetFiles(Path.Combine(content, "Binary", "Tables"), "*.bytes", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(content, f).Replace('\\', '/'))
+        var committed = Directory.GetFiles(System.IO.Path.Combine(content, "Binary", "Tables"), "*.bytes", SearchOption.AllDirectories)
+            .Select(f => System.IO.Path.GetRelativePath(content, f).Replace('\\', '/'))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
         Assert.Equal(result.Outputs.Keys, committed);
         foreach (var (path, bytes) in result.Outputs)
         {
-            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(content, path))), path + " differs from what its source compiles to");
+            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(System.IO.Path.Combine(content, path))), path + " differs from what its source compiles to");
         }
     }
 

@@ -10,15 +10,15 @@ public sealed class TableFixture : IDisposable
 {
     public TableFixture()
     {
-        Root = Path.Combine(Path.GetTempPath(), "varn-tables-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "Binary", "Tables", "Levels"));
+        Root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "varn-tables-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(System.IO.Path.Combine(Root, "Binary", "Tables", "Levels"));
         Resources.ContentRoot = Root;
         Tables.ResetInstance();
     }
 
     public string Root { get; }
 
-    public static string BuiltContent => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string BuiltContent => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>A row of values in schema order, every field not named left out (zero or absent).</summary>
     public static object?[] Row(RecordSchema schema, params (string Field, object? Value)[] values)
@@ -43,8 +43,8 @@ public sealed class TableFixture : IDisposable
 
     public void WriteBytes(string address, byte[] bytes)
     {
-        var file = Path.Combine(Root, "Binary", address + ".bytes");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var file = System.IO.Path.Combine(Root, "Binary", address + ".bytes");
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, bytes);
     }
 

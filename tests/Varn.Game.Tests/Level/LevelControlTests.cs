@@ -434,8 +434,8 @@ public abstract class LevelControlTest : BattleTest
             ("PathIdx", 0),
             ("RscGain", "5"),
             ("TimeToNextWave", 10f))));
-        var file = Path.Combine(ContentDir, "Binary", Tables.GetLevelWaveAddress(levelId) + ".bytes");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var file = System.IO.Path.Combine(ContentDir, "Binary", Tables.GetLevelWaveAddress(levelId) + ".bytes");
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, encoded);
     }
 
@@ -445,7 +445,7 @@ public abstract class LevelControlTest : BattleTest
     /// </summary>
     protected void WriteSmallerMap(string name, string from, int platforms)
     {
-        var text = File.ReadAllText(Path.Combine(ContentDir, BattleMap.FileOf(from)));
+        var text = File.ReadAllText(System.IO.Path.Combine(ContentDir, BattleMap.FileOf(from)));
         var json = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
         json["name"] = name;
         var list = json["platforms"]!.AsArray();
@@ -454,7 +454,7 @@ public abstract class LevelControlTest : BattleTest
             list.RemoveAt(list.Count - 1);
         }
 
-        File.WriteAllText(Path.Combine(ContentDir, BattleMap.FileOf(name)), json.ToJsonString());
+        File.WriteAllText(System.IO.Path.Combine(ContentDir, BattleMap.FileOf(name)), json.ToJsonString());
         MapBuilder.RegisterTemplates();
     }
 
@@ -502,12 +502,12 @@ public abstract class LevelControlTest : BattleTest
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
         {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+            Directory.CreateDirectory(System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, dir)));
         }
 
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+            File.Copy(file, System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file)));
         }
     }
 }

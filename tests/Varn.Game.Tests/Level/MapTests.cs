@@ -22,12 +22,12 @@ public sealed class MapTests : IsolatedWorld
     /// <summary>The path and platform counts the design tables expect of each map.</summary>
     private static Dictionary<string, (int Paths, int Platforms)> Expected()
     {
-        var lines = File.ReadAllLines(Path.Combine(TableFixture.BuiltContent, "tables", "maps.csv")).Skip(1);
+        var lines = File.ReadAllLines(System.IO.Path.Combine(TableFixture.BuiltContent, "tables", "maps.csv")).Skip(1);
         return lines.Select(l => l.Split(',')).ToDictionary(c => c[0], c => (int.Parse(c[2], CultureInfo.InvariantCulture), int.Parse(c[3], CultureInfo.InvariantCulture)));
     }
 
     public static IEnumerable<object[]> MapNames() =>
-        Directory.GetFiles(Path.Combine(TableFixture.BuiltContent, "Levels"), "*.json").Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
+        Directory.GetFiles(System.IO.Path.Combine(TableFixture.BuiltContent, "Levels"), "*.json").Select(f => new object[] { System.IO.Path.GetFileNameWithoutExtension(f) });
 
     [Theory]
     [MemberData(nameof(MapNames))]
@@ -44,10 +44,10 @@ public sealed class MapTests : IsolatedWorld
         Assert.NotNull(level.GameBase);
         Assert.NotEmpty(level.Tr_Gate);
 
-        PathTD.Init();
+        Path.Init();
         var basePos = level.GameBase!.Transform.Position;
-        Assert.NotEmpty(PathTD.completePathList);
-        foreach (var chain in PathTD.completePathList)
+        Assert.NotEmpty(Path.completePathList);
+        foreach (var chain in Path.completePathList)
         {
             var start = chain[0].GetFirstWP();
             Assert.Contains(level.Tr_Gate, g => Vector3.Distance(g.Position, start) <= 1f);
@@ -55,7 +55,7 @@ public sealed class MapTests : IsolatedWorld
         }
 
         Assert.All(level.Paths, p => Assert.True(float.IsFinite(p.GetDistanceToEnd()) && p.GetDistanceToEnd() > 10f));
-        Assert.All(level.Paths, p => Assert.Contains(p, PathTD.GetAllStartingPath()));
+        Assert.All(level.Paths, p => Assert.Contains(p, Path.GetAllStartingPath()));
     }
 
     private static LevelPrefab BattleMap_Build(BattleMap map) => MapBuilder.Build(map).GetComponent<LevelPrefab>()!;
@@ -64,11 +64,11 @@ public sealed class MapTests : IsolatedWorld
     public void The_branching_map_splits_one_spawn_path_into_two_routes()
     {
         var level = BattleMap_Build(BattleMap.Load("Canyon_C"));
-        PathTD.Init();
+        Path.Init();
         var north = level.Paths[0];
         Assert.Equal(2, north.nextPath.Count);
-        Assert.Equal(2, PathTD.GetAllStartingPath().Count(p => p == north));
-        Assert.NotNull(PathTD.GetNextShortestPath(north, false));
+        Assert.Equal(2, Path.GetAllStartingPath().Count(p => p == north));
+        Assert.NotNull(Path.GetNextShortestPath(north, false));
     }
 
     [Fact]
@@ -142,9 +142,9 @@ public sealed class MapTests : IsolatedWorld
         var root = Directory.CreateTempSubdirectory("varn-maps-").FullName;
         try
         {
-            Directory.CreateDirectory(Path.Combine(root, "Levels"));
-            File.Copy(Path.Combine(TableFixture.BuiltContent, "Levels", "Meadow_A.json"), Path.Combine(root, "Levels", "Meadow_A.json"));
-            File.WriteAllText(Path.Combine(root, "Levels", "Bad.json"), json);
+            Directory.CreateDirectory(System.IO.Path.Combine(root, "Levels"));
+            File.Copy(System.IO.Path.Combine(TableFixture.BuiltContent, "Levels", "Meadow_A.json"), System.IO.Path.Combine(root, "Levels", "Meadow_A.json"));
+            File.WriteAllText(System.IO.Path.Combine(root, "Levels", "Bad.json"), json);
             Resources.ContentRoot = root;
             var ex = Assert.Throws<BattleMapException>(() => BattleMap.Load("Bad"));
             Assert.Equal("Levels/Bad.json", ex.File);

@@ -28,9 +28,9 @@ public sealed class PathChangeTests : BuildTest
         return t;
     }
 
-    private static PathTD MakePath(string name, params object[] points)
+    private static Path MakePath(string name, params object[] points)
     {
-        var p = new GameObject(name).AddComponent<PathTD>();
+        var p = new GameObject(name).AddComponent<Path>();
         foreach (var pt in points)
         {
             p.waypointTList.Add(pt is BuildPlatform plat ? plat.Transform : Wp(((float, float))pt));
@@ -41,7 +41,7 @@ public sealed class PathChangeTests : BuildTest
 
     private static Transform Wp((float x, float z) p) => Wp(p.x, p.z);
 
-    private static RouteCreep Creep(PathTD path, int section, Vector3 pos, Vector3 target, Vector3 last)
+    private static RouteCreep Creep(Path path, int section, Vector3 pos, Vector3 target, Vector3 last)
     {
         var c = new GameObject("creep").AddComponent<RouteCreep>();
         c.at = section;
@@ -72,11 +72,11 @@ public sealed class PathChangeTests : BuildTest
     }
 
     /// <summary>One path straight across a 3 x 3 platform at the origin: entry node 1, exit node 7.</summary>
-    private (PathTD path, BuildPlatform platform) Crossing()
+    private (Path path, BuildPlatform platform) Crossing()
     {
         var plat = Platform(Vector3.Zero, 0, 3, 3);
         var path = MakePath("P", (0f, -5f), plat, (0f, 5f));
-        PathTD.Init();
+        Path.Init();
         return (path, plat);
     }
 
@@ -111,7 +111,7 @@ public sealed class PathChangeTests : BuildTest
         var a = Vector3.Transform(new Vector3(0, 0, -5), turn);
         var b = Vector3.Transform(new Vector3(0, 0, 5), turn);
         var path = MakePath("P", (a.X, a.Z), plat, (b.X, b.Z));
-        PathTD.Init();
+        Path.Init();
         var route = path.GetWpSec(1).wpList;
         Assert.Equal(new[] { 1, 4, 7 }, Ids(plat, route));
         var creep = Creep(path, 1, plat.GetNode(4).pos, plat.GetNode(7).pos, plat.GetNode(4).pos);
@@ -159,20 +159,20 @@ public sealed class PathChangeTests : BuildTest
     /// A stem that forks: the short left branch crosses a one-tile-wide platform (nodes 0, 1, 2 along z), the long
     /// right branch does not.
     /// </summary>
-    private (PathTD stem, PathTD left, PathTD right, BuildPlatform plat) Fork(bool withRight = true)
+    private (Path stem, Path left, Path right, BuildPlatform plat) Fork(bool withRight = true)
     {
         var plat = Platform(new Vector3(-3, 0, 8), 0, 1, 3);
         var stem = MakePath("stem", (0f, 0f), (0f, 5f));
         var left = MakePath("left", (0f, 5f), (-3f, 5f), plat, (-3f, 11f));
         stem.nextPath.Add(left);
-        PathTD? right = null;
+        Path? right = null;
         if (withRight)
         {
             right = MakePath("right", (0f, 5f), (5f, 5f), (5f, 20f));
             stem.nextPath.Add(right);
         }
 
-        PathTD.Init();
+        Path.Init();
         return (stem, left, right!, plat);
     }
 
@@ -234,7 +234,7 @@ public sealed class PathChangeTests : BuildTest
         var right = MakePath("right", (0f, 5f), (5f, 5f), (5f, 40f));
         stem.nextPath.Add(left);
         stem.nextPath.Add(right);
-        PathTD.Init();
+        Path.Init();
 
         Build(a, 1);
         Assert.Equal(new[] { 2 }, left.blockedSec);
@@ -248,7 +248,7 @@ public sealed class PathChangeTests : BuildTest
     }
 
     /// <summary>A path ending on a branching 3 x 1 platform: exit node 0 leads to the short path, node 2 to the long one.</summary>
-    private (PathTD x, PathTD shortP, PathTD longP, BuildPlatform plat) Branching()
+    private (Path x, Path shortP, Path longP, BuildPlatform plat) Branching()
     {
         var plat = Platform(new Vector3(0, 0, 10), 0, 3, 1);
         var x = MakePath("X", (0f, 0f), (0f, 5f), plat);
@@ -256,7 +256,7 @@ public sealed class PathChangeTests : BuildTest
         var longP = MakePath("B", (3f, 10f), (3f, 30f));
         x.nextPath.Add(shortP);
         x.nextPath.Add(longP);
-        PathTD.Init();
+        Path.Init();
         return (x, shortP, longP, plat);
     }
 

@@ -9,14 +9,14 @@ public sealed class TestPathPlatform : Behaviour, IPathPlatform
 
     public bool walkable { get; set; }
 
-    public List<PathTD> paths { get; } = new();
+    public List<Path> paths { get; } = new();
 
     public NodeTD[] nodeGraph => _graph ??= AStar.GenerateNode(Transform.Position - new Vector3(1.5f, 0, 1.5f), Quaternion.Identity, 3, 3, 1, 0, AStar.EnableDiagonal());
 
     public List<Vector3> searchPath(NodeTD start, NodeTD end, int blockedNodeID, bool smoothing) =>
         AStar.Search(start, end, nodeGraph, blockedNodeID >= 0 ? nodeGraph[blockedNodeID] : null, smoothing);
 
-    public void AddPath(PathTD path) => paths.Add(path);
+    public void AddPath(Path path) => paths.Add(path);
 }
 
 public sealed class PathNetworkTests : IsolatedWorld
@@ -28,9 +28,9 @@ public sealed class PathNetworkTests : IsolatedWorld
         return t;
     }
 
-    private static PathTD MakePath(string name, params (float x, float z)[] pts)
+    private static Path MakePath(string name, params (float x, float z)[] pts)
     {
-        var p = new GameObject(name).AddComponent<PathTD>();
+        var p = new GameObject(name).AddComponent<Path>();
         foreach (var (x, z) in pts)
         {
             p.waypointTList.Add(Wp(x, z));
@@ -47,25 +47,25 @@ public sealed class PathNetworkTests : IsolatedWorld
     {
         var pts = Enumerable.Range(0, xz.Length / 2).Select(i => (xz[2 * i], xz[2 * i + 1])).ToArray();
         var p = MakePath("A", pts);
-        PathTD.Init();
+        Path.Init();
         Assert.Equal(expected, p.GetDistance(), 4);
         Assert.Equal(expected, p.GetDistanceToEnd(), 4);
         Assert.True(p.IsStart());
         Assert.True(p.IsEnd());
-        Assert.Equal(new[] { p }, PathTD.GetAllStartingPath());
+        Assert.Equal(new[] { p }, Path.GetAllStartingPath());
         Assert.NotSame(p.GetWP(0), p.GetWP(0));
         Assert.Equal(pts.Length, p.GetAllWaypointList().Count);
     }
 
     /// <summary>A stem into two branches: left (3 + 15 = 18 long) and right (3 + rightLength).</summary>
-    private static (PathTD stem, PathTD left, PathTD right) YBranch(float rightLength = 5)
+    private static (Path stem, Path left, Path right) YBranch(float rightLength = 5)
     {
         var stem = MakePath("stem", (0, 0), (0, 5));
         var left = MakePath("left", (0, 5), (-3, 5), (-3, 20));
         var right = MakePath("right", (0, 5), (3, 5), (3, 5 + rightLength));
         stem.nextPath.Add(left);
         stem.nextPath.Add(right);
-        PathTD.Init();
+        Path.Init();
         return (stem, left, right);
     }
 
@@ -73,8 +73,8 @@ public sealed class PathNetworkTests : IsolatedWorld
     public void Y_branch_takes_the_shorter_branch_and_lists_the_start_once_per_chain()
     {
         var (stem, left, right) = YBranch();
-        Assert.Equal(new[] { stem, stem }, PathTD.GetAllStartingPath());
-        Assert.Equal(2, PathTD.completePathList.Count);
+        Assert.Equal(new[] { stem, stem }, Path.GetAllStartingPath());
+        Assert.Equal(2, Path.completePathList.Count);
         Assert.Equal(new[] { stem }, left.prevPath);
         Assert.Equal(1, stem.nextShortestIdx);
         Assert.Same(right, stem.GetNextShortestPath());
@@ -98,14 +98,14 @@ public sealed class PathNetworkTests : IsolatedWorld
         right.AddBlockSec(1);
         right.AddBlockSec(1);
         Assert.Single(right.blockedSec);
-        PathTD.UpdateDistToEndOnAllPath();
+        Path.UpdateDistToEndOnAllPath();
         Assert.Equal(0, stem.nextShortestIdx);
         Assert.Equal(5 + 18, stem.GetDistanceToEnd(), 4);
         Assert.False(right.hasValidDestination);
         Assert.True(float.IsPositiveInfinity(right.cachedDistToEnd));
 
         right.RemoveBlockSec(1);
-        PathTD.UpdateDistToEndOnAllPath();
+        Path.UpdateDistToEndOnAllPath();
         Assert.Equal(1, stem.nextShortestIdx);
         Assert.Equal(5 + 8, stem.GetDistanceToEnd(), 4);
     }
@@ -116,7 +116,7 @@ public sealed class PathNetworkTests : IsolatedWorld
         var (stem, left, right) = YBranch();
         left.AddBlockedEntry(stem);
         right.AddBlockSec(1);
-        PathTD.UpdateDistToEndOnAllPath();
+        Path.UpdateDistToEndOnAllPath();
         Assert.Equal(-1, stem.nextShortestIdx);
         Assert.False(stem.hasValidDestination);
         Assert.True(float.IsPositiveInfinity(stem.cachedDistToEnd));
@@ -130,13 +130,13 @@ public sealed class PathNetworkTests : IsolatedWorld
         var a = MakePath("a", (0, 0), (0, 5));
         var b = MakePath("b", (0, 5), (0, 9));
         a.nextPath.Add(b);
-        PathTD.Init();
+        Path.Init();
         Assert.Equal(9, a.cachedDistToEnd, 4);
         b.AddBlockSec(0);
-        PathTD.UpdateDistToEndOnAllPath();
+        Path.UpdateDistToEndOnAllPath();
         Assert.True(float.IsPositiveInfinity(a.cachedDistToEnd));
         b.RemoveBlockSec(0);
-        PathTD.UpdateDistToEndOnAllPath();
+        Path.UpdateDistToEndOnAllPath();
         Assert.Equal(9, a.cachedDistToEnd, 4);
     }
 
@@ -149,7 +149,7 @@ public sealed class PathNetworkTests : IsolatedWorld
         s.nextPath.Add(a);
         a.nextPath.Add(b);
         b.nextPath.Add(a);
-        PathTD.Init();
+        Path.Init();
         Assert.False(s.hasValidDestination);
         Assert.True(float.IsPositiveInfinity(s.cachedDistToEnd));
         Assert.Contains(LogLines.Warnings, w => w.Message.Contains("leads back", StringComparison.Ordinal));
@@ -163,9 +163,9 @@ public sealed class PathNetworkTests : IsolatedWorld
         ring.loop = true;
         a.nextPath.Add(ring);
         ring.nextPath.Add(a);
-        PathTD.Init();
-        Assert.Single(PathTD.completePathList);
-        Assert.Equal(new[] { a, ring }, PathTD.completePathList[0]);
+        Path.Init();
+        Assert.Single(Path.completePathList);
+        Assert.Equal(new[] { a, ring }, Path.completePathList[0]);
         Assert.Empty(a.prevPath);
         Assert.Equal(4 + 8, a.cachedDistToEnd, 4);
     }
@@ -178,7 +178,7 @@ public sealed class PathNetworkTests : IsolatedWorld
         var p = MakePath("A", (0, -5));
         p.waypointTList.Add(plat.Transform);
         p.waypointTList.Add(Wp(0, 5));
-        PathTD.Init();
+        Path.Init();
         var sec = p.GetWpSec(1);
         Assert.True(sec.isPlatform);
         Assert.False(sec.branch);
@@ -199,7 +199,7 @@ public sealed class PathNetworkTests : IsolatedWorld
         plat.GameObject.Layer = Tarnak.GetLayerPlatform();
         var p = MakePath("A", (0, -5));
         p.waypointTList.Add(plat.Transform);
-        PathTD.Init();
+        Path.Init();
         Assert.False(p.GetWpSec(1).isPlatform);
         Assert.Equal(5, p.GetDistance(), 4);
     }
@@ -215,7 +215,7 @@ public sealed class PathNetworkTests : IsolatedWorld
         var right = MakePath("right", (2, 0), (8, 0));
         stem.nextPath.Add(left);
         stem.nextPath.Add(right);
-        PathTD.Init();
+        Path.Init();
         var sec = stem.GetWpSec(1);
         Assert.True(sec.branch);
         Assert.Equal(new[] { 6, 5 }, sec.exitNodeIDList);
@@ -229,7 +229,7 @@ public sealed class PathNetworkTests : IsolatedWorld
         Assert.Same(left, stem.GetNextShortestPathFlying());
 
         left.AddBlockSec(0);
-        PathTD.UpdateDistToEndOnAllPath();
+        Path.UpdateDistToEndOnAllPath();
         Assert.Equal(1, stem.nextShortestIdx);
         Assert.Equal(6 + 1 + 6, stem.cachedDistToEnd, 3);
         Assert.Equal(0, stem.nextShortestIdxBypass);

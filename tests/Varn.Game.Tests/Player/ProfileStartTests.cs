@@ -18,7 +18,7 @@ public sealed class ProfileStartTests : ProfileTestBase
     {
         StartProfile();
 
-        Assert.Equal(DefaultFiles, Directory.GetFiles(DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(DefaultFiles, Directory.GetFiles(DataDir).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Empty(LogLines.Errors);
     }
 
@@ -103,7 +103,7 @@ public sealed class ProfileStartTests : ProfileTestBase
         Assert.Equal([ItemID.Mg_1], Towers.GetUnlockedTowerDatas().Select(t => t.id));
         Assert.Equal(0, Levels.highestLevel);
         Assert.True(Settings.enableMusic);
-        Assert.Equal(DefaultFiles, Directory.GetFiles(DataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(DefaultFiles, Directory.GetFiles(DataDir).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal));
 
         // A manager saving its state after the clear writes the defaults, not the old profile.
         Items.Save();

@@ -80,8 +80,8 @@ public sealed class AssetRegistryTests : PresentationTest
         Assert.Null(SpriteManager.Instance);
         Assert.Null(SpriteManager.Instance);
 
-        Directory.CreateDirectory(Path.Combine(root, "Managers"));
-        File.WriteAllText(Path.Combine(root, "Managers", "SpriteManager.json"), Catalogue);
+        Directory.CreateDirectory(System.IO.Path.Combine(root, "Managers"));
+        File.WriteAllText(System.IO.Path.Combine(root, "Managers", "SpriteManager.json"), Catalogue);
         Assert.NotNull(SpriteManager.Instance);
         Assert.Same(SpriteManager.Instance, SpriteManager.Instance);
     }

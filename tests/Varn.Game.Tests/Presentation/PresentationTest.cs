@@ -38,12 +38,12 @@ public abstract class PresentationTest : Varn.Testing.IsolatedWorld
     /// <summary>A content folder of its own under the data folder, with the given files (path → text).</summary>
     protected string UseContent(params (string Path, string Text)[] files)
     {
-        var root = Path.Combine(DataDir, "content");
+        var root = System.IO.Path.Combine(DataDir, "content");
         Directory.CreateDirectory(root);
         foreach (var (path, text) in files)
         {
-            var file = Path.Combine(root, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var file = System.IO.Path.Combine(root, path);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
             File.WriteAllText(file, text);
         }
 

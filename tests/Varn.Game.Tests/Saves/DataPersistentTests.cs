@@ -68,7 +68,7 @@ public sealed class DataPersistentTests : ProfileTestBase
     [Fact]
     public void WithoutThePersistentFlagThePathIsUsedAsGiven()
     {
-        string elsewhere = Path.Combine(DataDir, "sub", "file.bin");
+        string elsewhere = System.IO.Path.Combine(DataDir, "sub", "file.bin");
 
         DataPersistent.SaveData(elsewhere, Inventory, false);
 

@@ -22,7 +22,7 @@ public abstract class ProfileTestBase : Varn.Testing.IsolatedWorld
     protected ProfileTestBase()
         : base("varn-profile-")
     {
-        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
         Tables.ResetInstance();
         Clock = new TestClock(new DateTime(2026, 3, 14, 10, 0, 0, DateTimeKind.Local));
         TimeSchedule.Clock = Clock;
@@ -72,7 +72,7 @@ public abstract class ProfileTestBase : Varn.Testing.IsolatedWorld
     /// <summary>Makes the highest level reach <paramref name="level"/> without the side effects of unlocking.</summary>
     protected void SetHighestLevel(int level) => Levels.levelDatas.highestLevel = level;
 
-    protected string PathOf(string file) => Path.Combine(DataDir, file);
+    protected string PathOf(string file) => System.IO.Path.Combine(DataDir, file);
 
     protected byte[] FileBytes(string file) => File.ReadAllBytes(PathOf(file));
 

@@ -121,11 +121,11 @@ public sealed class CloudBackupTests : ServiceTestBase
 
         Assert.True(Run(cb => Store.PushLocalFile(ItemManager.ItemDataPath, cb)));
 
-        string folder = Path.Combine(CloudRoot, "UserData");
+        string folder = System.IO.Path.Combine(CloudRoot, "UserData");
         var written = Directory.GetFiles(CloudRoot, "*", SearchOption.AllDirectories);
         string only = Assert.Single(written);
-        Assert.Equal(folder, Path.GetDirectoryName(Path.GetDirectoryName(only)));
-        string element = Path.GetFileName(Path.GetDirectoryName(only)!);
+        Assert.Equal(folder, System.IO.Path.GetDirectoryName(System.IO.Path.GetDirectoryName(only)));
+        string element = System.IO.Path.GetFileName(System.IO.Path.GetDirectoryName(only)!);
         Assert.Matches("^[A-Za-z0-9_-]+$", element);
     }
 

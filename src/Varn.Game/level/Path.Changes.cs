@@ -165,10 +165,10 @@ public sealed partial class WPSection
     /// Whether the path may lose its route through this section: creeps bound for it have another branch upstream,
     /// and no creep would be shut in between this cut and one the path already has.
     /// </summary>
-    public bool CheckForNodeAlt(int nodeID, List<PathTD>? cutPaths)
+    public bool CheckForNodeAlt(int nodeID, List<Path>? cutPaths)
     {
         var path = parentPath;
-        if (!PathTD.HasAlternatePath(path, cutPaths))
+        if (!Path.HasAlternatePath(path, cutPaths))
         {
             return false;
         }
@@ -291,7 +291,7 @@ public sealed partial class WPSection
     }
 }
 
-public sealed partial class PathTD
+public sealed partial class Path
 {
     /// <summary>Re-routes every section of this path on the platform that the tower change concerns.</summary>
     public void UpdatePlatformPath(IPathPlatform platform, UnitTower? tower)
@@ -361,17 +361,17 @@ public sealed partial class PathTD
     public bool CheckForNode(IPathPlatform platform, int nodeID) =>
         wpSecList.TrueForAll(s => !s.isPlatform || !ReferenceEquals(s.platform, platform) || s.CheckForNode(nodeID));
 
-    public bool CheckForNodeAltPath(IPathPlatform platform, int nodeID, List<PathTD>? cutPaths) =>
+    public bool CheckForNodeAltPath(IPathPlatform platform, int nodeID, List<Path>? cutPaths) =>
         wpSecList.TrueForAll(s => !s.isPlatform || !ReferenceEquals(s.platform, platform) || s.CheckForNodeAlt(nodeID, cutPaths));
 
     /// <summary>Whether creeps bound for this path could take another branch upstream that avoids the given paths.</summary>
-    public static bool HasAlternatePath(PathTD path, List<PathTD>? cutPaths)
+    public static bool HasAlternatePath(Path path, List<Path>? cutPaths)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return HasAlternate(path, cutPaths, new HashSet<PathTD>());
+        return HasAlternate(path, cutPaths, new HashSet<Path>());
     }
 
-    private static bool HasAlternate(PathTD x, List<PathTD>? cut, HashSet<PathTD> visited)
+    private static bool HasAlternate(Path x, List<Path>? cut, HashSet<Path> visited)
     {
         if (x.IsStart() || !visited.Add(x))
         {

@@ -14,13 +14,13 @@ public interface IPathPlatform
     /// <summary>Route between two nodes of the platform, with an optional blocked node id (-1 for none).</summary>
     List<Vector3> searchPath(NodeTD start, NodeTD end, int blockedNodeID, bool smoothing);
 
-    void AddPath(PathTD path);
+    void AddPath(Path path);
 }
 
 /// <summary>One waypoint of a path: a plain point, a platform crossing or a branching platform at the path's end.</summary>
 public sealed partial class WPSection
 {
-    public PathTD parentPath;
+    public Path parentPath;
     public int index;
     public Transform wpT;
     public bool isPlatform;
@@ -35,7 +35,7 @@ public sealed partial class WPSection
     public bool branch;
 
     /// <summary>A plain section.</summary>
-    public WPSection(PathTD path, int idx, Transform waypoint)
+    public WPSection(Path path, int idx, Transform waypoint)
     {
         parentPath = path;
         index = idx;
@@ -44,7 +44,7 @@ public sealed partial class WPSection
     }
 
     /// <summary>A platform section crossed from the node nearest the previous waypoint to the node nearest the next.</summary>
-    public WPSection(PathTD path, int idx, Transform waypoint, IPathPlatform plat, Vector3 prevPos, Vector3 nextPos)
+    public WPSection(Path path, int idx, Transform waypoint, IPathPlatform plat, Vector3 prevPos, Vector3 nextPos)
     {
         parentPath = path;
         index = idx;
@@ -65,7 +65,7 @@ public sealed partial class WPSection
     }
 
     /// <summary>A branching section: one route from the entry node to the node nearest each next path's start.</summary>
-    public WPSection(PathTD path, int idx, Transform waypoint, IPathPlatform plat, Vector3 prevPos, List<Vector3> exitPoints)
+    public WPSection(Path path, int idx, Transform waypoint, IPathPlatform plat, Vector3 prevPos, List<Vector3> exitPoints)
     {
         parentPath = path;
         index = idx;
@@ -155,7 +155,7 @@ public sealed partial class WPSection
 }
 
 /// <summary>An authored waypoint path; paths link into a directed network with branches and merges.</summary>
-public sealed partial class PathTD : Behaviour
+public sealed partial class Path : Behaviour
 {
     public float cachedDistToEnd;
     public int nextShortestIdx;
@@ -167,8 +167,8 @@ public sealed partial class PathTD : Behaviour
     public bool warpToStart;
     public List<Transform?> waypointTList = new();
     public List<WPSection> wpSecList = new();
-    public List<PathTD> prevPath = new();
-    public List<PathTD?> nextPath = new();
+    public List<Path> prevPath = new();
+    public List<Path?> nextPath = new();
     public List<float> cachedDistList = new();
     public float cachedDistance;
     public float cachedDistanceBypass;
@@ -176,15 +176,15 @@ public sealed partial class PathTD : Behaviour
     public bool showGizmo = true;
     public float pointRadius = 0.1f;
 
-    public static List<PathTD> individualPathList = new();
-    public static List<List<PathTD>> completePathList = new();
+    public static List<Path> individualPathList = new();
+    public static List<List<Path>> completePathList = new();
 
     /// <summary>Builds the network of the running level from every path of the scene.</summary>
     public static void Init()
     {
-        individualPathList = new List<PathTD>();
-        completePathList = new List<List<PathTD>>();
-        var all = FindObjectsOfType<PathTD>();
+        individualPathList = new List<Path>();
+        completePathList = new List<List<Path>>();
+        var all = FindObjectsOfType<Path>();
         foreach (var p in all)
         {
             p.prevPath.Clear();
@@ -289,9 +289,9 @@ public sealed partial class PathTD : Behaviour
     }
 
     /// <summary>Lists chains depth first; a next path already in the chain is skipped, so a bad link cannot recurse forever.</summary>
-    public void SetupLinkRecursively(List<PathTD>? chain)
+    public void SetupLinkRecursively(List<Path>? chain)
     {
-        chain ??= new List<PathTD>();
+        chain ??= new List<Path>();
         chain.Add(this);
         if (IsEnd())
         {
@@ -308,7 +308,7 @@ public sealed partial class PathTD : Behaviour
             }
 
             extended = true;
-            n.SetupLinkRecursively(new List<PathTD>(chain));
+            n.SetupLinkRecursively(new List<Path>(chain));
         }
 
         if (!extended)
@@ -317,13 +317,13 @@ public sealed partial class PathTD : Behaviour
         }
     }
 
-    public static List<PathTD> GetAllStartingPath() => completePathList.ConvertAll(c => c[0]);
+    public static List<Path> GetAllStartingPath() => completePathList.ConvertAll(c => c[0]);
 
     /// <summary>The next path along the shortest open chain from this path, or none.</summary>
-    public static PathTD? GetNextShortestPath(PathTD path, bool bypass)
+    public static Path? GetNextShortestPath(Path path, bool bypass)
     {
         ArgumentNullException.ThrowIfNull(path);
-        PathTD? chosen = null;
+        Path? chosen = null;
         float best = float.PositiveInfinity;
         foreach (var c in completePathList)
         {
@@ -411,13 +411,13 @@ public sealed partial class PathTD : Behaviour
     /// Whether an end can be reached without crossing a blocked path or a closed entry. Paths already visited count
     /// as dead ends, so link cycles cannot recurse forever.
     /// </summary>
-    public static bool HasValidDestination(PathTD path, List<PathTD>? ignoreList)
+    public static bool HasValidDestination(Path path, List<Path>? ignoreList)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Valid(path, ignoreList, new HashSet<PathTD>());
+        return Valid(path, ignoreList, new HashSet<Path>());
     }
 
-    private static bool Valid(PathTD p, List<PathTD>? ignore, HashSet<PathTD> visiting)
+    private static bool Valid(Path p, List<Path>? ignore, HashSet<Path> visiting)
     {
         if (p.IsBlocked())
         {
@@ -458,7 +458,7 @@ public sealed partial class PathTD : Behaviour
 
     public bool IsBlocked() => blockedSec.Count > 0;
 
-    public bool IsEntryBlocked(PathTD prev)
+    public bool IsEntryBlocked(Path prev)
     {
         int i = prevPath.IndexOf(prev);
         return i >= 0 && i < blockedEntryPoint.Count && blockedEntryPoint[i];
@@ -489,9 +489,9 @@ public sealed partial class PathTD : Behaviour
     }
 
     /// <summary>The next path ground creeps take, or none when the last choice found no open route.</summary>
-    public PathTD? GetNextShortestPath() => nextShortestIdx >= 0 && nextShortestIdx < nextPath.Count ? nextPath[nextShortestIdx] : null;
+    public Path? GetNextShortestPath() => nextShortestIdx >= 0 && nextShortestIdx < nextPath.Count ? nextPath[nextShortestIdx] : null;
 
-    public PathTD? GetNextShortestPathFlying() =>
+    public Path? GetNextShortestPathFlying() =>
         nextShortestIdxBypass >= 0 && nextShortestIdxBypass < nextPath.Count ? nextPath[nextShortestIdxBypass] : null;
 
     public float GetDistance(bool recalculate = false, int exitIdx = -1, bool bypass = false)
@@ -610,11 +610,11 @@ public sealed partial class PathTD : Behaviour
         return list;
     }
 
-    public void AddBlockedEntry(PathTD prev) => SetEntry(prev, true);
+    public void AddBlockedEntry(Path prev) => SetEntry(prev, true);
 
-    public void RemoveBlockedEntry(PathTD prev) => SetEntry(prev, false);
+    public void RemoveBlockedEntry(Path prev) => SetEntry(prev, false);
 
-    private void SetEntry(PathTD prev, bool value)
+    private void SetEntry(Path prev, bool value)
     {
         int i = prevPath.IndexOf(prev);
         if (i >= 0 && i < blockedEntryPoint.Count)
