@@ -41,6 +41,7 @@ public static partial class MapBuilder
 
         BuildGround(map, root.Transform);
         var pathObjects = BuildPaths(map, root.Transform);
+        BuildPathIndicators(map, pathObjects, root.Transform);
         level.Paths = map.SpawnPaths().Select(p => pathObjects[p.name]).ToArray();
         BuildPathStrips(map, root.Transform);
         level.Platforms = BuildPlatforms(map, root.Transform);
@@ -141,6 +142,59 @@ public static partial class MapBuilder
         }
 
         return result;
+    }
+
+    /// <summary>A faint line of chevrons along the route ground creeps will take from each gate, drifting toward the base.</summary>
+    private static void BuildPathIndicators(BattleMap map, Dictionary<string, Path> paths, Transform root)
+    {
+        var group = Group(root, "Route indicators");
+        var material = new Material("Route chevrons", Color.White) { Mode = RenderMode.Transparent, Lit = false, MainTexture = ChevronTexture() };
+        foreach (var p in map.paths!)
+        {
+            if (!p.spawn)
+            {
+                continue;
+            }
+
+            var go = new GameObject("PathIndicator_" + p.name);
+            go.Transform.SetParent(group, worldPositionStays: false);
+            // the route's points are on the ground; drawn from just above it, over the road strip
+            go.Transform.LocalPosition = new Vector3(0f, 0.09f, 0f);
+            var line = go.AddComponent<LineRenderer>();
+            line.UseWorldSpace = false;
+            line.StartWidth = line.EndWidth = 0.9f;
+            line.StartColor = line.EndColor = new Color(1f, 1f, 1f, 0.7f);
+            line.SharedMaterial = material;
+            var indicator = go.AddComponent<PathIndicator>();
+            indicator.path = paths[p.name];
+            indicator.rend = line;
+        }
+    }
+
+    private static Sprite ChevronTexture()
+    {
+        const string name = "map_route_chevron";
+        if (SpriteLibrary.Get(name) is { } existing)
+        {
+            return existing;
+        }
+
+        // u runs along the route, v across it: one ">" pointing toward larger u
+        const int w = 32, h = 32;
+        var pixels = new Color[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            float across = MathF.Abs((y + 0.5f) - (h * 0.5f)) / (h * 0.5f);
+            for (int x = 0; x < w; x++)
+            {
+                float along = (x + 0.5f) / w;
+                float d = MathF.Abs(along - (0.62f - (across * 0.38f)));
+                float a = across < 0.75f ? MathEx.Clamp01(1.6f - (d * 9f)) : 0f;
+                pixels[(y * w) + x] = new Color(1f, 1f, 1f, a);
+            }
+        }
+
+        return SpriteLibrary.Add(new Sprite(name, w, h, pixels) { Wrap = SpriteWrap.Repeat });
     }
 
     private static void BuildPathStrips(BattleMap map, Transform root)

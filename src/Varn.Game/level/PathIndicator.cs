@@ -90,6 +90,15 @@ public partial class PathIndicator : Behaviour
         {
             r.PositionCount = points.Count;
             r.SetPositions(points.ToArray());
+
+            // one repeat of the texture every 1.5 units of route, whatever the route's length
+            float length = 0;
+            for (int i = 1; i < points.Count; i++)
+            {
+                length += Vector3.Distance(points[i - 1], points[i]);
+            }
+
+            r.Material.MainTextureScale = new Vector2(MathF.Max(1f, length / 1.5f), 1f);
         }
     }
 

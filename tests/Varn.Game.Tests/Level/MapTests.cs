@@ -58,6 +58,27 @@ public sealed class MapTests : IsolatedWorld
         Assert.All(level.Paths, p => Assert.Contains(p, Path.GetAllStartingPath()));
     }
 
+    [Fact]
+    public void Each_starting_path_shows_its_whole_route_to_the_base_once_the_map_is_in_play()
+    {
+        var map = BattleMap.Load("Canyon_C");
+        var template = MapBuilder.Build(map);
+        var level = EngineObject.Instantiate(template).GetComponent<LevelPrefab>()!;
+        Path.Init();
+        Host.RunFrames(3);
+
+        var indicators = level.GetComponentsInChildren<PathIndicator>();
+        Assert.Equal(map.paths!.Count(p => p.spawn), indicators.Count);
+        foreach (var indicator in indicators)
+        {
+            var line = indicator.rend!;
+            var last = line.GetWorldPosition(line.PositionCount - 1);
+            Assert.Equal(indicator.path!.GetFirstWP().X, line.GetWorldPosition(0).X, 3);
+            Assert.True(Vector2.Distance(new Vector2(last.X, last.Z), new Vector2(level.GameBase!.Transform.Position.X, level.GameBase.Transform.Position.Z)) <= 1.5f);
+            Assert.True(line.Material.MainTextureScale.X > 10f, "the chevrons repeat along the route");
+        }
+    }
+
     private static LevelPrefab BattleMap_Build(BattleMap map) => MapBuilder.Build(map).GetComponent<LevelPrefab>()!;
 
     [Fact]
