@@ -38,12 +38,12 @@ internal sealed unsafe class WorldPainter : IDisposable
     public WorldPainter()
     {
         Add(PrimitiveShape.Cube, GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Add(PrimitiveShape.Sphere, GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
+        Add(PrimitiveShape.Sphere, GenMeshSphere(0.5f, 8, 12), Matrix4x4.Identity);
 
         // raylib builds cylinders and cones upwards from y = 0; the engine's stand centred on the origin
         var centre = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        Add(PrimitiveShape.Cylinder, GenMeshCylinder(0.5f, 1f, 24), centre);
-        Add(PrimitiveShape.Cone, GenMeshCone(0.5f, 1f, 24), centre);
+        Add(PrimitiveShape.Cylinder, GenMeshCylinder(0.5f, 1f, 12), centre);
+        Add(PrimitiveShape.Cone, GenMeshCone(0.5f, 1f, 12), centre);
         Add(PrimitiveShape.Plane, GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
 
         _single = new LitProgram(LitShader.Vertex, LitShader.Fragment, instanced: false);
