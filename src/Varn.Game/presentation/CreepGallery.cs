@@ -10,19 +10,7 @@ public static partial class CreepGallery
 
     public static void Build(Scene scene)
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
-        camera.BackgroundColor = new Color(0.16f, 0.22f, 0.30f);
-        cameraObject.Transform.Position = new Vector3(0f, 10.5f, -15.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.6f, 1.2f));
-
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = new Color(1f, 0.95f, 0.86f);
-        light.Ambient = new Color(0.36f, 0.40f, 0.50f);
-        sun.Transform.Rotation = MathEx.Euler(52f, 35f, 0f);
+        ScenePieces.Stage(new Vector3(0f, 10.5f, -15.5f), new Vector3(0f, 0.6f, 1.2f));
 
         ScenePieces.Shape("Ground", PrimitiveShape.Plane, new Vector3(0, 0, 2), new Vector3(40f, 1f, 24f), new Color(0.42f, 0.60f, 0.36f));
         ScenePieces.Shape("Path", PrimitiveShape.Cube, new Vector3(0, 0.01f, -3.2f), new Vector3(20f, 0.02f, 1.6f), new Color(0.86f, 0.76f, 0.58f));

@@ -25,19 +25,7 @@ public static class ShowcaseScene
     {
         Icons.RegisterAll();
 
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
-        camera.BackgroundColor = new Color(0.16f, 0.22f, 0.30f);
-        cameraObject.Transform.Position = new Vector3(0f, 11f, -14.5f);
-        cameraObject.Transform.LookAt(new Vector3(0.9f, 0.6f, 1.4f));
-
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = new Color(1f, 0.95f, 0.86f);
-        light.Ambient = new Color(0.36f, 0.40f, 0.50f);
-        sun.Transform.Rotation = MathEx.Euler(52f, 35f, 0f);
+        ScenePieces.Stage(new Vector3(0f, 11f, -14.5f), new Vector3(0.9f, 0.6f, 1.4f));
 
         BuildField();
         var towers = BuildTowers();
