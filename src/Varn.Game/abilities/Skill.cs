@@ -24,6 +24,11 @@ public abstract partial class Skill
         srcUnit = unit;
     }
 
+    /// <summary>The skill's part of its unit's fixed step; the skills' own behaviour comes with the skills.</summary>
+    public virtual void FixedUpdate()
+    {
+    }
+
     /// <summary>A new skill of the class the record names; none for an unknown name (logged).</summary>
     public static Skill? Create(SkillRecord data, Unit unit)
     {
