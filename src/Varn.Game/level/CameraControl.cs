@@ -55,6 +55,24 @@ public partial class CameraControl : Behaviour
     private float _referenceDistance;
     private Tween? _sizeTween;
 
+    /// <summary>The battle camera rig: a pivot with the orthographic main camera as its first child.</summary>
+    public static CameraControl CreateRig(out Camera camera)
+    {
+        var pivot = new GameObject("CameraRig");
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.SetParent(pivot.Transform, worldPositionStays: false);
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -30f);
+        camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 17f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 200f;
+        pivot.Transform.Rotation = MathEx.Euler(55f, 0f, 0f);
+        var rig = pivot.AddComponent<CameraControl>();
+        rig.scrollCursorOnEdge = false;
+        return rig;
+    }
+
     /// <summary>The scene's main camera, cached until it is destroyed; warns and answers none when there is none.</summary>
     public static Camera? GetMainCam() => InitMainCamera();
 

@@ -64,7 +64,7 @@ public static class GameScene
         towers.Transform.SetParent(group.Transform, false);
         // The maps' platforms are two units square: one tile, one tower in the middle.
         towers.AddComponent<TowerManager>().gridSize = 2;
-        var rig = MapPreviewScene.CreateRig(out _);
+        var rig = CameraControl.CreateRig(out _);
         rig.Transform.SetParent(group.Transform, true);
 
         var controlObject = new GameObject("QelGameControl");

@@ -24,7 +24,7 @@ public static class MapPreviewScene
             name = BattleMap.AllNames().FirstOrDefault() ?? string.Empty;
         }
 
-        var rig = CreateRig(out var camera);
+        var rig = CameraControl.CreateRig(out var camera);
 
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -61,23 +61,5 @@ public static class MapPreviewScene
         info.Size = 20f;
         info.Position = new Vector2(26f, 58f);
         info.Color = new Color(0.85f, 0.87f, 0.90f);
-    }
-
-    /// <summary>The battle camera rig: a pivot with the orthographic main camera as its first child.</summary>
-    public static CameraControl CreateRig(out Camera camera)
-    {
-        var pivot = new GameObject("CameraRig");
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.SetParent(pivot.Transform, worldPositionStays: false);
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -30f);
-        camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 17f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 200f;
-        pivot.Transform.Rotation = MathEx.Euler(55f, 0f, 0f);
-        var rig = pivot.AddComponent<CameraControl>();
-        rig.scrollCursorOnEdge = false;
-        return rig;
     }
 }

@@ -30,7 +30,7 @@ public sealed class CameraTests : IsolatedWorld
 
     private CameraControl Rig(Action<CameraControl>? setup = null)
     {
-        var rig = MapPreviewScene.CreateRig(out _);
+        var rig = CameraControl.CreateRig(out _);
         rig.scrollCursorOnEdge = false;
         rig.minPosX = -5;
         rig.maxPosX = 5;
