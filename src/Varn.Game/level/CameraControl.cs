@@ -55,6 +55,18 @@ public partial class CameraControl : Behaviour
     private float _referenceDistance;
     private Tween? _sizeTween;
 
+    /// <summary>The battlefield's light: a low afternoon sun from behind the camera's left shoulder.</summary>
+    public static Light CreateBattleSun()
+    {
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Intensity = 0.95f;
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Ambient = new Color(0.38f, 0.40f, 0.46f);
+        sun.Transform.Rotation = MathEx.Euler(55f, -35f, 0f);
+        return light;
+    }
+
     /// <summary>The battle camera rig: a pivot with the orthographic main camera as its first child.</summary>
     public static CameraControl CreateRig(out Camera camera)
     {

@@ -10,8 +10,8 @@ public partial class TowerManager : Behaviour
     public const string InvalidBuildPoint = "Invalid Build Point";
     public const string InsufficientResources = "Insufficient Resources";
 
-    private const int LayerTerrain = 26;
-    private const int LayerPlatform = 27;
+    private static int LayerTerrain => Tarnak.GetLayerTerrain();
+    private static int LayerPlatform => Tarnak.GetLayerPlatform();
     private const float DragGuard = 0.15f;
 
     public float gridSize = 1;

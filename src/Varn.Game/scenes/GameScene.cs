@@ -38,12 +38,7 @@ public static class GameScene
             profile.levelDataManager.playingLevel = level;
         }
 
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.95f;
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Ambient = new Color(0.38f, 0.40f, 0.46f);
-        sun.Transform.Rotation = MathEx.Euler(55f, -35f, 0f);
+        CameraControl.CreateBattleSun();
 
         new GameObject("ObjectPoolManager").AddComponent<ObjectPoolManager>();
         if (!AudioManager.HasInstance)
@@ -72,7 +67,7 @@ public static class GameScene
         var control = controlObject.AddComponent<QelGameControl>();
         control.TarnakGroup = group;
         control.Spawner = spawnManager;
-        control.layerTap = (1 << 26) | (1 << 27);
+        control.layerTap = (1 << Tarnak.GetLayerTerrain()) | (1 << Tarnak.GetLayerPlatform());
         var runner = controlObject.AddComponent<BattleRunner>();
         runner.autoplay = Autoplay && !Balance;
         runner.balance = Balance;

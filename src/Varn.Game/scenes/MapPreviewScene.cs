@@ -26,12 +26,7 @@ public static class MapPreviewScene
 
         var rig = CameraControl.CreateRig(out var camera);
 
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 0.95f;
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        light.Ambient = new Color(0.38f, 0.40f, 0.46f);
-        sun.Transform.Rotation = MathEx.Euler(55f, -35f, 0f);
+        CameraControl.CreateBattleSun();
 
         var template = Resources.Load(BattleMap.Folder + "/" + name);
         if (template is null)
