@@ -228,6 +228,7 @@ public partial class GameControl : Behaviour
 
     public void _UnpauseGame()
     {
+        DropReleased();
         int last = _pauses.FindLastIndex(p => ReferenceEquals(p.Holder, this));
         if (last >= 0)
         {
@@ -238,6 +239,7 @@ public partial class GameControl : Behaviour
     private void PauseFor(object holder)
     {
         ArgumentNullException.ThrowIfNull(holder);
+        DropReleased();
         if (!_pauses.Exists(p => ReferenceEquals(p.Holder, holder)))
         {
             Pause(holder);
@@ -246,6 +248,7 @@ public partial class GameControl : Behaviour
 
     private void UnpauseFor(object holder)
     {
+        DropReleased();
         int index = _pauses.FindIndex(p => ReferenceEquals(p.Holder, holder));
         if (index >= 0)
         {
@@ -255,6 +258,7 @@ public partial class GameControl : Behaviour
 
     private void Pause(object holder)
     {
+        DropReleased();
         if (_pauses.Count == 0)
         {
             cacheGameState = gameState;
@@ -273,6 +277,15 @@ public partial class GameControl : Behaviour
         _pauses.RemoveAt(index);
         token.Release();
         if (_pauses.Count == 0 && gameState != _GameState.Over)
+        {
+            gameState = cacheGameState;
+        }
+    }
+
+    // Leaving the level drops every pause at the arbiter; those no longer hold the battle state either.
+    private void DropReleased()
+    {
+        if (_pauses.RemoveAll(p => p.Token.IsReleased) > 0 && _pauses.Count == 0 && gameState != _GameState.Over)
         {
             gameState = cacheGameState;
         }

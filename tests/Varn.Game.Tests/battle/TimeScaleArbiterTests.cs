@@ -97,7 +97,7 @@ public sealed class TimeScaleArbiterTests : BattleTest
 
     /// <summary>
     /// The battle state's pauses: "pause" and "unpause" are the plain calls, "pause x" and "unpause x" those of a
-    /// holder; "screen on" and "screen off" a pause of the time scale alone; "speed 2" and "end" as above.
+    /// holder; "screen on" and "screen off" a pause of the time scale alone; "speed 2", "end" and "leave" as above.
     /// Each step is followed by the state and the time scale expected.
     /// </summary>
     [Theory]
@@ -109,6 +109,7 @@ public sealed class TimeScaleArbiterTests : BattleTest
     [InlineData("pause: Paused 0, end: Over 0, unpause: Over 1, pause: Over 0, unpause: Over 1")]
     [InlineData("end: Over 1, unpause: Over 1, speed 2: Over 1")]
     [InlineData("pause: Paused 0, speed 1: Paused 0, unpause: Playing 1")]
+    [InlineData("pause x: Paused 0, leave: Paused 1, pause x: Paused 0, unpause x: Playing 1, unpause: Playing 1")]
     public void The_battle_state_pauses_through_the_arbiter_and_never_leaves_the_end(string script)
     {
         var gc = Battle();
@@ -129,6 +130,7 @@ public sealed class TimeScaleArbiterTests : BattleTest
                 case "speed 2": TimeScaleArbiter.SetPlayerSpeed(2); break;
                 case "speed 1": TimeScaleArbiter.SetPlayerSpeed(1); break;
                 case "end": GameControl.EndGame(); break;
+                case "leave": TimeScaleArbiter.Reset(); break;
                 default: throw new ArgumentException("unknown step " + step);
             }
 
