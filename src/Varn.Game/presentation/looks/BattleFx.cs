@@ -8,7 +8,7 @@ namespace Varn;
 /// The shots of the five tower groups and their muzzle, hit and on-target visuals, as templates under
 /// "Projectiles/" and "Effects/". Tower skins name a shot by its path.
 /// </summary>
-public static partial class BattleFx
+public static class BattleFx
 {
     public const string ProjectileMG = "Projectiles/MG";
     public const string ProjectileAcid = "Projectiles/Acid";

@@ -9,7 +9,7 @@ namespace Varn;
 /// The creep templates, one per creep of the design table, built from lit primitives; the creep database
 /// that lists them; and the player's base with its skin.
 /// </summary>
-public static partial class CreepModels
+public static class CreepModels
 {
     public const string CreepFolder = "Creeps/";
 

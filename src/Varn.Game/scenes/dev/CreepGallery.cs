@@ -4,7 +4,7 @@ using Varn.Engine.Rendering;
 namespace Varn;
 
 /// <summary>Every creep model on a lit field, some of them hurt, three walking a loop, and the player's base.</summary>
-public static partial class CreepGallery
+public static class CreepGallery
 {
     public const string Name = "CreepGallery";
 
