@@ -1,4 +1,4 @@
-namespace Varn.Game.Tests.Saves;
+namespace Varn.Testing;
 
 /// <summary>
 /// Small PNG files of every colour type, bit depths from 1 to 16, the row filters and interlacing, each with
