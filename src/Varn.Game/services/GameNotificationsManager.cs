@@ -143,11 +143,11 @@ public class GameNotificationsManager : Singleton<GameNotificationsManager>
             return;
         }
 
-        var canvas = GalleryKit.NewCanvas("Notification", 900);
+        var canvas = UiKit.NewCanvas("Notification", 900);
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
-        var panel = GalleryKit.Picture(canvas.RectTransform, "Toast", GalleryKit.Rounded(10f), new Color(0.08f, 0.1f, 0.2f, 0.94f));
-        GalleryKit.PlaceCentre(panel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(620f, 70f));
-        var text = GalleryKit.Text(panel.RectTransform, title + "  " + body, 18f, GalleryKit.Ink, bold: false, TextAnchor.MiddleCenter);
+        var panel = UiKit.Picture(canvas.RectTransform, "Toast", UiKit.Rounded(10f), new Color(0.08f, 0.1f, 0.2f, 0.94f));
+        UiKit.PlaceCentre(panel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(620f, 70f));
+        var text = UiKit.Text(panel.RectTransform, title + "  " + body, 18f, Palette.Ink, bold: false, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch(12f, 12f, 6f, 6f);
         EngineObject.Destroy(canvas.GameObject, 4f);
     }

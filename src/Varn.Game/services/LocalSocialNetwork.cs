@@ -103,15 +103,15 @@ public static class LoginDialog
 {
     public static void Show(string name, Action<bool> answer)
     {
-        var canvas = GalleryKit.NewCanvas("Sign in", 1500);
+        var canvas = UiKit.NewCanvas("Sign in", 1500);
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
         var root = canvas.RectTransform;
-        var shade = GalleryKit.Stretch(GalleryKit.Picture(root, "Shade", GalleryKit.Flat(), new Color(0f, 0f, 0f, 0.6f)));
+        var shade = UiKit.Stretch(UiKit.Picture(root, "Shade", UiKit.Flat(), new Color(0f, 0f, 0f, 0.6f)));
         shade.RaycastTarget = true;
-        var box = GalleryKit.Picture(root, "Dialog", GalleryKit.Rounded(12f), new Color(0.1f, 0.12f, 0.22f, 0.98f));
-        GalleryKit.PlaceCentre(box.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 200f));
-        var text = GalleryKit.Text(box.RectTransform, "Sign in as " + name + "?", 22f, GalleryKit.Ink, bold: true, Varn.Engine.UI.TextAnchor.MiddleCenter);
-        GalleryKit.PlaceCentre(text.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(420f, 40f));
+        var box = UiKit.Picture(root, "Dialog", UiKit.Rounded(12f), new Color(0.1f, 0.12f, 0.22f, 0.98f));
+        UiKit.PlaceCentre(box.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 200f));
+        var text = UiKit.Text(box.RectTransform, "Sign in as " + name + "?", 22f, Palette.Ink, bold: true, Varn.Engine.UI.TextAnchor.MiddleCenter);
+        UiKit.PlaceCentre(text.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(420f, 40f));
         bool answered = false;
         void Reply(bool yes)
         {
@@ -125,11 +125,11 @@ public static class LoginDialog
             answer(yes);
         }
 
-        var yes = GalleryKit.TextButton(box.RectTransform, "Sign in", GalleryKit.Green, null);
-        GalleryKit.PlaceCentre(yes.RectTransform, new Vector2(0.5f, 0f), new Vector2(-90f, 50f), new Vector2(150f, 48f));
+        var yes = UiKit.TextButton(box.RectTransform, "Sign in", Palette.Green, null);
+        UiKit.PlaceCentre(yes.RectTransform, new Vector2(0.5f, 0f), new Vector2(-90f, 50f), new Vector2(150f, 48f));
         yes.OnClick.AddListener(() => Reply(true));
-        var no = GalleryKit.TextButton(box.RectTransform, "Not now", GalleryKit.Slate, null);
-        GalleryKit.PlaceCentre(no.RectTransform, new Vector2(0.5f, 0f), new Vector2(90f, 50f), new Vector2(150f, 48f));
+        var no = UiKit.TextButton(box.RectTransform, "Not now", Palette.Slate, null);
+        UiKit.PlaceCentre(no.RectTransform, new Vector2(0.5f, 0f), new Vector2(90f, 50f), new Vector2(150f, 48f));
         no.OnClick.AddListener(() => Reply(false));
     }
 }

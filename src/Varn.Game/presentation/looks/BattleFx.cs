@@ -26,7 +26,7 @@ public static class BattleFx
     private static readonly Color Tracer = new(0.38f, 0.62f, 1f);
     private static readonly Color Acid = new(0.3f, 0.95f, 0.15f);
     private static readonly Color Ice = new(0.3f, 0.9f, 1f);
-    private static readonly Color Bronze = ScenePieces.CannonBronze;
+    private static readonly Color Bronze = Palette.Cannon.Body;
     private static readonly Color Ember = new(1f, 0.62f, 0.22f);
     private static readonly Color Violet = new(0.66f, 0.45f, 1f);
     private static readonly Color Spark = new(1f, 0.93f, 0.45f);

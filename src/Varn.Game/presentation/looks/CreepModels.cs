@@ -445,7 +445,7 @@ public static class CreepModels
 
     private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 localPos, Vector3 scale, Color color, Quaternion? rot = null)
     {
-        var t = ScenePieces.Shape(name, shape, Vector3.Zero, scale, color).Transform;
+        var t = Primitive.Create(name, shape, Vector3.Zero, scale, color).Transform;
         t.SetParent(parent, worldPositionStays: false);
         t.LocalPosition = localPos;
         t.LocalScale = scale;
