@@ -1,10 +1,9 @@
-using System.Collections;
 using Varn.Engine;
 
 namespace Varn;
 
 /// <summary>The battle interface's controller, as far as the battle asks it.</summary>
-public partial class UIControl : Behaviour
+public class UIControl : Behaviour
 {
     public static UIControl? instance;
     public bool IsUsingDragDropSwitch;

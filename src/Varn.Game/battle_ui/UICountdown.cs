@@ -4,7 +4,7 @@ using Varn.Engine.UI;
 namespace Varn;
 
 /// <summary>The battle's count-down display: one step every 1.25 s of game time, then the closing text and the end action.</summary>
-public partial class UICountdown : Behaviour
+public class UICountdown : Behaviour
 {
     public const float StepSeconds = 1.25f;
 

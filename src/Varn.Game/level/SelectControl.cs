@@ -4,7 +4,7 @@ using Varn.Engine.Rendering;
 namespace Varn;
 
 /// <summary>Shows what is selected: the unit with its range ring and the node with a marker.</summary>
-public partial class SelectControl : Behaviour
+public class SelectControl : Behaviour
 {
     public static Unit? selectedUnit;
     public RangeIndicator? rIndicator;
@@ -92,7 +92,7 @@ public partial class SelectControl : Behaviour
 }
 
 /// <summary>The flat ring that shows a unit's attack range.</summary>
-public partial class RangeIndicator : Behaviour
+public class RangeIndicator : Behaviour
 {
     public Unit? activeUnit;
     public Transform? thisT;
@@ -120,7 +120,7 @@ public partial class RangeIndicator : Behaviour
 }
 
 /// <summary>A particle marker turned to the heading of its object.</summary>
-public partial class SelectIndicator : Behaviour
+public class SelectIndicator : Behaviour
 {
     public ParticleSystem? pSystem;
     public bool init;

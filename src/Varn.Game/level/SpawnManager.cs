@@ -1,4 +1,3 @@
-using System.Globalization;
 using Varn.Engine;
 
 namespace Varn;
@@ -8,7 +7,7 @@ namespace Varn;
 /// wave's groups from the pool, counts every wave's creeps, pays a wave when its last creep leaves play and ends the
 /// game as won once the final wave is out and every wave is cleared.
 /// </summary>
-public partial class SpawnManager : Behaviour
+public class SpawnManager : Behaviour
 {
     public enum _SpawnCDType
     {

@@ -29,14 +29,15 @@ public static class PlaceholderScene
         Shape("Ground", PrimitiveShape.Plane, new Vector3(0, 0, 0), new Vector3(24f, 1f, 16f), new Color(0.30f, 0.42f, 0.27f));
         Shape("Path", PrimitiveShape.Cube, new Vector3(0, 0.02f, 0), new Vector3(22f, 0.04f, 1.6f), new Color(0.62f, 0.55f, 0.42f));
 
-        var groups = ScenePieces.GroupColors;
-        for (int i = 0; i < groups.Length; i++)
+        var groups = Palette.Groups;
+        for (int i = 0; i < groups.Count; i++)
         {
             float x = -6f + (i * 3f);
-            var tower = Shape("Tower " + (i + 1), PrimitiveShape.Cylinder, new Vector3(x, 0.6f, 2.6f), new Vector3(1.2f, 1.2f, 1.2f), groups[i]);
-            var turret = Shape("Turret", PrimitiveShape.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.55f, 0.45f, 0.9f), (groups[i] * 0.8f).WithAlpha(1f));
+            var body = groups[i].Body;
+            var tower = Shape("Tower " + (i + 1), PrimitiveShape.Cylinder, new Vector3(x, 0.6f, 2.6f), new Vector3(1.2f, 1.2f, 1.2f), body);
+            var turret = Shape("Turret", PrimitiveShape.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.55f, 0.45f, 0.9f), (body * 0.8f).WithAlpha(1f));
             turret.Transform.SetParent(tower.Transform, worldPositionStays: false);
-            turret.AddComponent<Spin>().DegreesPerSecond = 40f + (i * 15f);
+            turret.AddComponent<RotateYAxis>().speed = (40f + (i * 15f)) / 35f;
         }
 
         Shape("Creep", PrimitiveShape.Sphere, new Vector3(-3f, 0.45f, 0f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.90f, 0.36f, 0.20f));
@@ -57,17 +58,5 @@ public static class PlaceholderScene
     }
 
     private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color) =>
-        ScenePieces.Shape(name, shape, position, scale, color);
-}
-
-/// <summary>Turns its object about the vertical axis.</summary>
-public sealed class Spin : Behaviour
-{
-    public float DegreesPerSecond = 45f;
-
-    protected override void Update()
-    {
-        base.Update();
-        Transform.Rotate(new Vector3(0f, DegreesPerSecond * Engine.Time.DeltaTime, 0f));
-    }
+        Primitive.Create(name, shape, position, scale, color);
 }

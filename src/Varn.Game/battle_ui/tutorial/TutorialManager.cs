@@ -15,28 +15,28 @@ public enum TutorialType
 }
 
 /// <summary>One scripted tutorial.</summary>
-public partial class TutorialObject
+public class TutorialObject
 {
     public TutorialType TutType;
 }
 
 /// <summary>One step of a tutorial.</summary>
-public partial class TutorialStep
+public class TutorialStep
 {
 }
 
 /// <summary>The tutorial's dialogue widget.</summary>
-public partial class UITutorialDialogue : Behaviour
+public class UITutorialDialogue : Behaviour
 {
 }
 
 /// <summary>The tutorial's focus widget.</summary>
-public partial class UITutorialFocus : Behaviour
+public class UITutorialFocus : Behaviour
 {
 }
 
 /// <summary>The sequencer of the scripted tutorial, as far as the battle and the debug options read it.</summary>
-public partial class TutorialManager : Behaviour
+public class TutorialManager : Behaviour
 {
     public static TutorialManager? instance;
     public List<TutorialObject> TutorialToPlay = new();

@@ -2,23 +2,8 @@ using Varn.Engine;
 
 namespace Varn;
 
-/// <summary>A window shown over the menu or the battle.</summary>
-public partial class Popup : Behaviour
-{
-    public bool isPopupGameWin;
-
-    public bool isClosing { get; protected set; }
-
-    /// <summary>Closes the popup; a popup without a close animation hides at once.</summary>
-    public virtual void Close()
-    {
-        isClosing = true;
-        GameObject.SetActive(false);
-    }
-}
-
 /// <summary>The registry of popups, as far as the profile asks it.</summary>
-public partial class PopupManager : Behaviour
+public class PopupManager : Behaviour
 {
     public static PopupManager? instance;
     public Transform? popupCanvas;

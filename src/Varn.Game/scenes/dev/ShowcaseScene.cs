@@ -13,11 +13,11 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
-    private static readonly Color Steel = ScenePieces.MachineGunSteel;
-    private static readonly Color Acid = ScenePieces.AcidGreen;
-    private static readonly Color Ice = ScenePieces.IceCyan;
-    private static readonly Color Bronze = ScenePieces.CannonBronze;
-    private static readonly Color Violet = ScenePieces.ThunderViolet;
+    private static readonly Color Steel = Palette.MachineGun.Body;
+    private static readonly Color Acid = Palette.Acid.Body;
+    private static readonly Color Ice = Palette.Ice.Body;
+    private static readonly Color Bronze = Palette.Cannon.Body;
+    private static readonly Color Violet = Palette.Thunder.Body;
     private static readonly Color Stone = new(0.62f, 0.60f, 0.56f);
     private static readonly Color DarkStone = new(0.36f, 0.36f, 0.38f);
 
@@ -275,7 +275,7 @@ public static class ShowcaseScene
         var crystal = Part(keep.Transform, "Crystal", PrimitiveShape.Cone, new Vector3(0f, 4.1f, 0f), new Vector3(0.9f, 1.5f, 0.9f), new Color(0.55f, 0.85f, 1f));
         var crystalMaterial = crystal.GetComponent<MeshRenderer>()!.Material;
         crystalMaterial.Emission = new Color(0.25f, 0.55f, 0.8f);
-        crystal.AddComponent<Spin>().DegreesPerSecond = 30f;
+        crystal.AddComponent<RotateYAxis>().speed = 30f / 35f;
         var tip = Part(keep.Transform, "Crystal tip", PrimitiveShape.Cone, new Vector3(0f, 3.35f, 0f), new Vector3(0.9f, 0.8f, 0.9f), new Color(0.55f, 0.85f, 1f));
         tip.Transform.LocalRotation = MathEx.Euler(180f, 0f, 0f);
         tip.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.2f, 0.45f, 0.7f);
@@ -489,7 +489,7 @@ public static class ShowcaseScene
     // ---- helpers ---------------------------------------------------------------------------------
 
     private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color) =>
-        ScenePieces.Shape(name, shape, position, scale, color);
+        Primitive.Create(name, shape, position, scale, color);
 
     private static GameObject Part(Transform parent, string name, PrimitiveShape? shape, Vector3 localPosition, Vector3 scale, Color color)
     {
