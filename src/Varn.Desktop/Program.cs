@@ -70,7 +70,7 @@ public static class Program
         GameStartup.LoadDesignData();
         LaunchSettings.Current = LaunchSettings.From(options);
 
-        string scene = options.Scene ?? (options.Level is not null ? GameScene.Name : GameStartup.DefaultScene);
+        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine("Unknown scene '" + scene + "'. Known scenes: " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ".");

@@ -8,30 +8,22 @@ namespace Varn;
 /// <summary>Registers the game's scenes and templates with the engine.</summary>
 public static class GameStartup
 {
-    public const string DefaultScene = PlaceholderScene.Name;
+    /// <summary>The game starts at the splash, which loads the profile and hands over to the menu.</summary>
+    public const string DefaultScene = SplashScene.SceneId;
 
     public static void Register()
     {
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
-        SceneManager.Register(UIGalleryScene.Name, UIGalleryScene.Build);
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
-        SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        ServicesScene.Register();
+        SceneManager.Register(nameof(SceneName.MenuScene), MenuScene.Build);
+        PopupTemplates.Register();
         BattleFx.Register();
         BattleDatabases.Register();
-        SceneManager.Register(MapPreviewScene.Name, MapPreviewScene.Build);
         MapBuilder.RegisterTemplates();
         CreepModels.Register();
-        SceneManager.Register(CreepGallery.Name, CreepGallery.Build);
-        RegisterTowers();
-        GameScene.Register();
-    }
-
-    /// <summary>The tower templates, their skins and database, and the range that shows them.</summary>
-    public static void RegisterTowers()
-    {
         TowerTemplates.Register();
-        SceneManager.Register(TowerRangeScene.Name, TowerRangeScene.Build);
+        GameScene.Register();
+        DevScenes.Register();
     }
 
     /// <summary>
