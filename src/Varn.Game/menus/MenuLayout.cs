@@ -62,7 +62,7 @@ public static class MenuLayout
         root.scrollSnap = snap;
 
         ShopPage(Page(pages, "Shop"));
-        root.turretScrollSnap = TurretPage(Page(pages, "Turrets"));
+        root.turretScrollSnap = TurretPage(Page(pages, "Turrets"), root);
         WorldMapPage(Page(pages, "World Map"), root);
         QuestPage(Page(pages, "Quests"));
         DroidPage(Page(pages, "Droids"));
@@ -153,7 +153,7 @@ public static class MenuLayout
         Caption(panel, "Chests, gem packs, gold packs and boosters will be sold here, with a free pack a day.", 34f);
     }
 
-    private static ScrollSnap TurretPage(RectTransform page)
+    private static ScrollSnap TurretPage(RectTransform page, MenuScene root)
     {
         var panel = Card(page, "Turrets", UiSymbols.Star(), new Vector2(900f, 470f));
         var chips = RectTransform.Create("Groups", panel.Transform);
@@ -182,6 +182,7 @@ public static class MenuLayout
                 snap.GoToPanel(index);
             });
             Notice.Create(chip.RectTransform, UpgradeNotices[g], new Vector2(-6f, -6f), 20f);
+            root.turretGroupTabs.Add(chip.GameObject.AddComponent<CanvasGroup>());
 
             var groupPage = RectTransform.Create(GroupNames[g], pages.Transform);
             var row = TileRow(groupPage, 18f, new Vector2(150f, 150f), 30f, 4);

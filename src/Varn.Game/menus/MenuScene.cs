@@ -48,6 +48,9 @@ public class MenuScene : BaseScene
     /// <summary>The tab bar's tabs, in tab order.</summary>
     public List<Toggle> tabs = new();
 
+    /// <summary>The group buttons above the turrets tab's pages, in group order; the one of the page shown stands out.</summary>
+    public List<CanvasGroup> turretGroupTabs = new();
+
     /// <summary>The name of the tab shown, in the top bar.</summary>
     public Label? txtTabTitle;
 
@@ -351,6 +354,11 @@ public class MenuScene : BaseScene
 
         int c = turretScrollSnap.CurrentPanel;
         KeepNeighbours(turretScrollSnap, c);
+        for (int i = 0; i < turretGroupTabs.Count; i++)
+        {
+            turretGroupTabs[i].Alpha = i == c ? 1f : 0.55f;
+        }
+
         OnTurretPanelChangedAction?.Invoke(c);
     }
 
