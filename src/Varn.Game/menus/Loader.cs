@@ -61,6 +61,12 @@ public class Loader : Behaviour
         }
 
         IsLoading = true;
+        if (GameObject.GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.SortingLayerName = PopupManager.SortingLayer;
+            canvas.SortingOrder = SortingOrder;
+        }
+
         _waitingForContinue = false;
         GameObject.SetActive(true);
         SetBar(0);
@@ -149,6 +155,36 @@ public class Loader : Behaviour
         GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Draws the overlay once behind the current screen and hides it again, so that its first real showing
+    /// has its pictures and letters ready and does not stall a frame.
+    /// </summary>
+    public void Prewarm()
+    {
+        if (IsLoading || GameObject.GetComponent<Canvas>() is not { } canvas)
+        {
+            return;
+        }
+
+        canvas.SortingLayerName = "Default";
+        canvas.SortingOrder = -SortingOrder;
+        SetText("Loading progress: 100%");
+        GameObject.SetActive(true);
+        StartCoroutine(RoutinePrewarm(canvas));
+    }
+
+    private IEnumerator RoutinePrewarm(Canvas canvas)
+    {
+        yield return null;
+        yield return null;
+        canvas.SortingLayerName = PopupManager.SortingLayer;
+        canvas.SortingOrder = SortingOrder;
+        if (!IsLoading)
+        {
+            GameObject.SetActive(false);
+        }
+    }
+
     private void SetBar(float fill)
     {
         if (img_LoadingBar is { } bar && bar)
@@ -207,19 +243,20 @@ public class Loader : Behaviour
             var r = canvas.RectTransform;
             var back = UiKit.Stretch(UiKit.Picture(r, "Background", UiKit.Backdrop(), Color.White));
             back.RaycastTarget = true;
-            var glow = UiKit.Picture(r, "Glow", UiKit.Glow(), Palette.Blue with { A = 0.22f });
-            UiKit.PlaceCentre(glow.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(1000f, 520f));
+            // The splash's title, in the same place and sizes, so that the hand-over from the splash is seamless.
+            var glow = UiKit.Picture(r, "Glow", UiKit.Glow(), Palette.Blue with { A = 0.24f });
+            UiKit.PlaceCentre(glow.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(1100f, 560f));
 
-            var title = UiKit.Text(r, "VARN", 96f, Palette.Ink, bold: true, TextAnchor.MiddleCenter);
+            var title = UiKit.Text(r, "VARN", 120f, Palette.Ink, bold: true, TextAnchor.MiddleCenter);
             title.Effect = TextEffect.Shadow;
             title.EffectColor = new Color(0f, 0f, 0f, 0.5f);
-            title.EffectDistance = new Vector2(0f, -4f);
-            UiKit.PlaceCentre(title.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 96f), new Vector2(700f, 120f));
-            var tagline = UiKit.Text(r, "TOWER DEFENCE", 20f, Palette.Gold, bold: true, TextAnchor.MiddleCenter);
-            UiKit.PlaceCentre(tagline.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 28f), new Vector2(400f, 28f));
+            title.EffectDistance = new Vector2(0f, -5f);
+            UiKit.PlaceCentre(title.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(800f, 150f));
+            var tagline = UiKit.Text(r, "TOWER DEFENCE", 24f, Palette.Gold, bold: true, TextAnchor.MiddleCenter);
+            UiKit.PlaceCentre(tagline.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), new Vector2(500f, 32f));
 
             var track = UiKit.Picture(r, "Loading bar", UiKit.Rounded(12f), Palette.Well);
-            UiKit.PlaceCentre(track.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(560f, 24f));
+            UiKit.PlaceCentre(track.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(560f, 24f));
             var fill = UiKit.Picture(track.RectTransform, "Fill", UiSprites.Gradient(Palette.Gold, new Color(0.93f, 0.48f, 0.16f), horizontal: true), Color.White);
             fill.RectTransform.Stretch(4f, 4f, 4f, 4f);
             fill.Type = ImageType.Filled;
@@ -228,11 +265,11 @@ public class Loader : Behaviour
             var rim = UiKit.Picture(track.RectTransform, "Rim", UiKit.RoundedRing(12f), new Color(1f, 1f, 1f, 0.18f));
             rim.RectTransform.Stretch();
 
-            var text = UiKit.Text(r, "Loading...", 20f, Palette.Ink, bold: true, TextAnchor.MiddleCenter);
-            UiKit.PlaceCentre(text.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -122f), new Vector2(560f, 30f));
+            var text = UiKit.Text(r, "Loading...", 18f, Palette.Muted, align: TextAnchor.MiddleCenter);
+            UiKit.PlaceCentre(text.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -108f), new Vector2(560f, 26f));
 
             var next = UiKit.TextButton(r, "Continue", Palette.Gold, UiSymbols.Play(), dark: true);
-            UiKit.PlaceCentre(next.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -190f), new Vector2(220f, 54f));
+            UiKit.PlaceCentre(next.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -176f), new Vector2(220f, 54f));
             next.Interactable = false;
             next.GameObject.SetActive(false);
 

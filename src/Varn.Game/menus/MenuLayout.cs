@@ -33,6 +33,13 @@ public static class MenuLayout
 
     public static MenuScene Build()
     {
+        // Reached without the splash (a developer start), the menu loads the profile itself.
+        var profile = UserData.HasInstance ? UserData.Instance : UserData.CreateProfileObject();
+        if (!profile.IsInitialized)
+        {
+            profile.Init();
+        }
+
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.AddComponent<Camera>().BackgroundColor = new Color(0.04f, 0.06f, 0.13f);
         PopupManager.Ensure();

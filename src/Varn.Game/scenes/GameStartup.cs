@@ -56,6 +56,50 @@ public static class GameStartup
     }
 
     /// <summary>
+    /// Starts the pictures and the sounds on worker threads, for a start with a window: they are made while the
+    /// window opens and the profile loads.
+    /// </summary>
+    public static void StartBackgroundWork()
+    {
+        Icons.PaintAllInBackground();
+        GameAudio.SynthesizeInBackground();
+    }
+
+    /// <summary>
+    /// The start-up work the first screen does not need, one step at a time: the design tables and the icons,
+    /// and for the splash also the sound, kept for the whole run, and the loading overlay. The splash does these
+    /// while it waits; a start elsewhere does the first two at once.
+    /// </summary>
+    public static IEnumerable<Action> WarmUpSteps(bool splash)
+    {
+        yield return () => LoadDesignData();
+        if (!splash)
+        {
+            yield return Icons.PaintAll;
+        }
+        else
+        {
+            yield return () =>
+            {
+                if (!AudioManager.HasInstance)
+                {
+                    EngineObject.DontDestroyOnLoad(GameAudio.CreateManager().GameObject);
+                }
+            };
+            yield return () => Loader.GetInstance().Prewarm();
+        }
+    }
+
+    /// <summary>The start-up work of <see cref="WarmUpSteps"/> at once, for a start in a scene other than the splash.</summary>
+    public static void WarmUp()
+    {
+        foreach (var step in WarmUpSteps(splash: false))
+        {
+            step();
+        }
+    }
+
+    /// <summary>
     /// Reads every design table once, so that a missing or damaged table shows in the log at start-up rather
     /// than in the middle of a battle. Answers the number of records read.
     /// </summary>

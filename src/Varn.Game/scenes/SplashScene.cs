@@ -126,6 +126,7 @@ public class SplashScene : BaseScene
             txtStatus.Text = "Campaign level " + (userData.levelDataManager.highestLevel + 1).ToString(CultureInfo.InvariantCulture);
         }
 
+        StartCoroutine(WarmUp());
         yield return new WaitForSeconds(TitleWait);
         int remote = FirebaseRemote.Current?.GetVersion() ?? 0;
         if (version_device < remote && RunsOnMobile() && PopupManager.HasInstance)
@@ -145,6 +146,16 @@ public class SplashScene : BaseScene
         }
 
         OnNext();
+    }
+
+    /// <summary>The start-up work the title does not need, one step a frame while the title waits.</summary>
+    private static IEnumerator WarmUp()
+    {
+        foreach (var step in GameStartup.WarmUpSteps(splash: true))
+        {
+            yield return null;
+            step();
+        }
     }
 
     /// <summary>Hands over: to the first tutorial when one is due, else to the menu.</summary>

@@ -7,7 +7,7 @@ namespace Varn;
 /// <summary>
 /// The level chooser of the demonstration levels: one button per level, a description and a picture of the
 /// level's map that follow the pointer, and a press that loads the level's scene. Each demonstration scene is
-/// a battle on one of the game's maps.
+/// a battle on one of the game's maps, played by itself while the battle interface is missing.
 /// </summary>
 public static class LevelSelectScene
 {
@@ -42,6 +42,9 @@ public static class LevelSelectScene
         }
 
         profile.levelDataManager.playingLevel = level;
+
+        // Until the battle interface is in the game, a demonstration plays itself.
+        LaunchSettings.Current = LaunchSettings.Current with { Autoplay = true };
         GameScene.BuildBattle();
     }
 
@@ -86,8 +89,10 @@ public static class LevelSelectScene
         tooltip.VerticalOverflow = VerticalWrapMode.Overflow;
         menu.lbTooltip = tooltip;
 
-        var hint = UiKit.Text(panel, "Point at a level to see it; press it to play.", 14f, Palette.Muted);
-        UiKit.Place(hint.RectTransform, new Vector2(0f, 0f), new Vector2(30f, 24f), new Vector2(300f, 20f));
+        // Under the picture, so it shows while no level is pointed at.
+        var hint = UiKit.Text(panel, "Point at a level to see its map; press it to play.", 18f, Palette.Muted, align: TextAnchor.MiddleCenter);
+        UiKit.Place(hint.RectTransform, Vector2.One, new Vector2(-30f, -76f), new Vector2(640f, 320f));
+        hint.Transform.SetSiblingIndex(preview.Transform.GetSiblingIndex());
     }
 
     /// <summary>A picture of the level's map from above: ground, paths, build platforms and the base.</summary>
