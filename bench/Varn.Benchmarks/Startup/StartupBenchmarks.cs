@@ -37,8 +37,24 @@ public class StartupBenchmarks
     public void Setup()
     {
         _returning = Directory.CreateTempSubdirectory("varn-bench-start-").FullName;
-        WaitFor(Game(_returning), MenuLine);
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                WaitFor(Game(_returning), MenuLine);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 3)
+            {
+                // A display that was busy with the last window refuses a new one for a moment.
+                Thread.Sleep(1000);
+            }
+        }
     }
+
+    /// <summary>Lets the display finish with the last window, outside the measured time.</summary>
+    [IterationSetup]
+    public void Settle() => Thread.Sleep(500);
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(_returning, recursive: true);
