@@ -26,6 +26,11 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         RscManager.instance = null;
         RscManager.cachedList = new List<int>();
         RscManager.rscItemList = new List<RscItem>();
+        PerkManager.instance = null;
+        PerkManager.ResetLevelTerms();
+        PerkManager.ResetResourceLists(0);
+        PerkManager.ClearCache();
+        PerkDB.instance = null;
         GameControl.instance = null;
         GameControl.NeverDie = false;
         GameControl.highestLevelID = 0;
