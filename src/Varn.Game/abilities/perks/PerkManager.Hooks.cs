@@ -393,8 +393,8 @@ public partial class PerkManager
                 continue;
             }
 
-            mod ??= NeutralAccumulator(eff, false);
-            mul ??= NeutralAccumulator(eff, true);
+            mod ??= NeutralAccumulator(false);
+            mul ??= NeutralAccumulator(true);
             mod.stun |= perk.effect.stun;
             mod.instantKill |= perk.effect.instantKill;
             if (perk.IsMultiplier())
@@ -409,6 +409,8 @@ public partial class PerkManager
 
         if (mod != null && mul != null)
         {
+            // The fold takes over a skill id rather than adding it; the effect keeps its own.
+            mod.stats.towerSkillId = mul.stats.towerSkillId = eff.stats.towerSkillId;
             eff.ApplyModifier(mod);
             eff.ApplyMultiplier(mul);
         }
@@ -417,8 +419,8 @@ public partial class PerkManager
     }
 
     // Folding leaves every field of the effect that no perk changes as it was: the accumulators are neutral in
-    // every field the fold touches, the skill id included.
-    private static Effect NeutralAccumulator(Effect target, bool multiplier)
+    // every field the fold touches.
+    private static Effect NeutralAccumulator(bool multiplier)
     {
         var acc = new Effect();
         if (multiplier)
@@ -434,7 +436,6 @@ public partial class PerkManager
             acc.stats.bossCrit = 0;
         }
 
-        acc.stats.towerSkillId = target.stats.towerSkillId;
         return acc;
     }
 }
