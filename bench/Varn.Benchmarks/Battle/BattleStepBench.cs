@@ -8,10 +8,14 @@ namespace Varn.Benchmarks.Battle;
 /// The battle in full swing: 150 built towers copied from the tower database (every group, the table's own
 /// values) among 500 stationary creeps that outlive the run, each creep slowed and poisoned, the towers'
 /// own on-hit effects landing and their shots in flight; with <see cref="Perks"/> bought perks that every
-/// stat read folds.
+/// stat read folds. Every case runs the same number of steps from the same fresh fixture, so that the cases
+/// compare step for step.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[WarmupCount(10)]
+[IterationCount(40)]
+[InvocationCount(64)]
 public class BattleStepBench
 {
     private const int TowerCount = 150;

@@ -63,6 +63,15 @@ public class Perk : TDItem
     private bool _mulCallbacks;
     private bool _onHitCallbacks;
 
+    /// <summary>Counts every installation of answers, so that the perk manager knows when to sort its perks again.</summary>
+    internal static int AnswersInstalled { get; private set; }
+
+    /// <summary>Whether the perk answers on the modifier side.</summary>
+    internal bool AnswersModifiers => _modCallbacks;
+
+    /// <summary>Whether the perk answers on the multiplier side.</summary>
+    internal bool AnswersMultipliers => _mulCallbacks;
+
     /// <summary>
     /// The perk's cost value for boosters. A Modifier perk adds it to a booster's cost only when it was set:
     /// left as it stands, its 1 would make every booster dearer.
@@ -197,6 +206,7 @@ public class Perk : TDItem
         }
 
         _onHitCallbacks = true;
+        AnswersInstalled++;
     }
 
     /// <summary>The perk's additive term of a stat for the asking id: its value when aimed there, else 0 (the skill id: -1).</summary>

@@ -14,15 +14,18 @@ namespace Varn;
 /// </remarks>
 public partial class PerkManager
 {
-    // The registries hold perk ids; each is turned into the level's perks once, and again whenever it or the
-    // level's perk list changes.
+    // The registries hold perk ids; each is turned into the level's perks once, and again whenever it, the
+    // level's perk list or a perk's answers change. A unit's read walks only the perks that can answer it: those
+    // of its side (modifier or multiplier) and, when it says its kind, of that kind.
     private sealed class Resolved
     {
         public List<int>? Source;
         public int SourceCount = -1;
         public List<Perk>? PerkList;
         public int PerkCount = -1;
+        public int Answers = -1;
         public Perk[] Perks = Array.Empty<Perk>();
+        public Perk[][] BySide = new Perk[6][];
     }
 
     private static readonly Resolved UnitPerks = new();
@@ -32,7 +35,8 @@ public partial class PerkManager
     private static Perk[] Resolve(List<int> registry, Resolved r)
     {
         var perks = instance!.perkList;
-        if (!ReferenceEquals(r.Source, registry) || r.SourceCount != registry.Count || !ReferenceEquals(r.PerkList, perks) || r.PerkCount != perks.Count)
+        if (!ReferenceEquals(r.Source, registry) || r.SourceCount != registry.Count || !ReferenceEquals(r.PerkList, perks)
+            || r.PerkCount != perks.Count || r.Answers != Perk.AnswersInstalled)
         {
             var found = new List<Perk>(registry.Count);
             foreach (int id in registry)
@@ -47,7 +51,20 @@ public partial class PerkManager
             r.SourceCount = registry.Count;
             r.PerkList = perks;
             r.PerkCount = perks.Count;
+            r.Answers = Perk.AnswersInstalled;
             r.Perks = found.ToArray();
+            for (int side = 0; side < 2; side++)
+            {
+                for (int kind = 0; kind < 3; kind++)
+                {
+                    r.BySide[(side * 3) + kind] = found.Where(p => (side == 0 ? p.AnswersModifiers : p.AnswersMultipliers) && kind switch
+                    {
+                        1 => p.type != _PerkType.ModifyCreep,
+                        2 => p.type != _PerkType.ModifyTower,
+                        _ => true,
+                    }).ToArray();
+                }
+            }
         }
 
         return r.Perks;
@@ -55,9 +72,26 @@ public partial class PerkManager
 
     private static Perk[]? Live(List<int> registry, Resolved r) => registry.Count == 0 || !IsEnabled() ? null : Resolve(registry, r);
 
+    // The perks of a registry that may answer on one side for an asker of that kind.
+    private static Perk[]? Side(List<int> registry, Resolved r, bool multiplier, Unit._UnitType? asker)
+    {
+        if (Live(registry, r) is null)
+        {
+            return null;
+        }
+
+        int kind = asker switch
+        {
+            Unit._UnitType.Tower => 1,
+            Unit._UnitType.Creep => 2,
+            _ => 0,
+        };
+        return r.BySide[((multiplier ? 1 : 0) * 3) + kind];
+    }
+
     private static float UnitMod(PerkStat stat, int prefabID, float value, Unit._UnitType? asker)
     {
-        if (Live(uPIDList, UnitPerks) is { } perks)
+        if (Side(uPIDList, UnitPerks, false, asker) is { } perks)
         {
             foreach (var perk in perks)
             {
@@ -70,7 +104,7 @@ public partial class PerkManager
 
     private static float UnitMul(PerkStat stat, int prefabID, float value, Unit._UnitType? asker)
     {
-        if (Live(uPIDList, UnitPerks) is { } perks)
+        if (Side(uPIDList, UnitPerks, true, asker) is { } perks)
         {
             foreach (var perk in perks)
             {
@@ -83,7 +117,7 @@ public partial class PerkManager
 
     private static float AbilityMod(PerkStat stat, int prefabID, float value)
     {
-        if (Live(aPIDList, AbilityPerks) is { } perks)
+        if (Side(aPIDList, AbilityPerks, false, null) is { } perks)
         {
             foreach (var perk in perks)
             {
@@ -96,7 +130,7 @@ public partial class PerkManager
 
     private static float AbilityMul(PerkStat stat, int prefabID, float value)
     {
-        if (Live(aPIDList, AbilityPerks) is { } perks)
+        if (Side(aPIDList, AbilityPerks, true, null) is { } perks)
         {
             foreach (var perk in perks)
             {
@@ -263,7 +297,7 @@ public partial class PerkManager
 
     public static int GetMulAoeTargetCount(int prefabID, int value, Unit._UnitType? asker = null)
     {
-        if (Live(uPIDList, UnitPerks) is { } perks)
+        if (Side(uPIDList, UnitPerks, true, asker) is { } perks)
         {
             foreach (var perk in perks)
             {
@@ -280,7 +314,7 @@ public partial class PerkManager
     /// <summary>The first skill id other than -1 that a unit perk gives, in order of purchase; -1 when none does.</summary>
     public static int GetModSkillId(int prefabID, Unit._UnitType? asker = null)
     {
-        if (Live(uPIDList, UnitPerks) is { } perks)
+        if (Side(uPIDList, UnitPerks, false, asker) is { } perks)
         {
             foreach (var perk in perks)
             {

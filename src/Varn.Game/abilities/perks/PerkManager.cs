@@ -161,7 +161,7 @@ public partial class PerkManager : Behaviour
 
     // ---- perk points -------------------------------------------------------------------------------
 
-    public static int GetRsc() => instance?.rsc ?? 0;
+    public static int GetRsc() => IsEnabled() ? instance!.rsc : 0;
 
     public static void GainRsc(int value)
     {
