@@ -3,25 +3,16 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>The registry of popups, as far as the profile asks it.</summary>
-public class PopupManager : Behaviour
+public class PopupManager : StaticInstance<PopupManager>
 {
-    public static PopupManager? instance;
+    protected override InstanceWins Wins => InstanceWins.Last;
+
     public Transform? popupCanvas;
 
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
         popupCanvas ??= Transform;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this)
-        {
-            instance = null;
-        }
     }
 
     /// <summary>Closes the topmost open popup, unless it is the level-won popup or already closing.</summary>
