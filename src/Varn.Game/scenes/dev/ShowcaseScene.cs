@@ -502,17 +502,8 @@ public static class ShowcaseScene
     private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color) =>
         Primitive.Create(name, shape, position, scale, color);
 
-    private static GameObject Part(Transform parent, string name, PrimitiveShape? shape, Vector3 localPosition, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Shape = shape ?? PrimitiveShape.Cube;
-        renderer.SharedMaterial = new Material(name, color);
-        return go;
-    }
+    private static GameObject Part(Transform parent, string name, PrimitiveShape? shape, Vector3 localPosition, Vector3 scale, Color color) =>
+        Primitive.Child(parent, name, shape ?? PrimitiveShape.Cube, localPosition, scale, color);
 
     /// <summary>A colour darkened by <paramref name="k"/>, keeping its alpha.</summary>
     private static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
