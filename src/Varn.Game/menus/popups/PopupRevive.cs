@@ -1,11 +1,10 @@
-using System.Globalization;
 using Varn.Engine;
 using Varn.Engine.UI;
 
 namespace Varn;
 
 /// <summary>The revive offer of a battle: shown once when the life reaches zero, while revives are left today.</summary>
-public partial class PopupRevive : StaticInstance<PopupRevive>
+public class PopupRevive : StaticInstance<PopupRevive>
 {
     public const string KeyLastTime = "Revive_LastTime";
     public const string KeyToken = "Revive_Token";
@@ -22,6 +21,14 @@ public partial class PopupRevive : StaticInstance<PopupRevive>
 
     /// <summary>The clock the day's count is kept by.</summary>
     public static Func<DateTime> utcNow = () => DateTime.UtcNow;
+
+    /// <summary>Answers instead of the popup whether the offer opened, where a test or a tool stands in for it.</summary>
+    public static Func<bool>? showHandler;
+
+    /// <summary>True while the offer is open.</summary>
+    public static bool showing;
+
+    public static bool IsShowing() => showing;
 
     protected override void OnDestroy()
     {
