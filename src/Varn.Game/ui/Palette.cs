@@ -11,6 +11,10 @@ public static class Palette
     /// <summary>Text and symbols on the dark panels.</summary>
     public static readonly Color Ink = new(0.96f, 0.95f, 0.91f);
 
+    /// <summary>Titles written straight over a scene, and the line under them.</summary>
+    public static readonly Color Title = new(0.96f, 0.93f, 0.85f);
+    public static readonly Color Subtitle = new(0.80f, 0.82f, 0.86f);
+
     /// <summary>Captions and secondary text.</summary>
     public static readonly Color Muted = new(0.64f, 0.68f, 0.81f);
 

@@ -446,17 +446,9 @@ public static class ShowcaseScene
 
     private static void BuildTexts()
     {
-        var title = new GameObject("Title").AddComponent<ScreenText>();
-        title.Text = "Varn - Showcase";
-        title.Size = 46f;
-        title.Position = new Vector2(36f, 24f);
-        title.Color = new Color(0.97f, 0.94f, 0.86f);
+        UiKit.ScreenLine("Title", "Varn - Showcase", 46f, new Vector2(36f, 24f), Palette.Title);
 
-        var subtitle = new GameObject("Subtitle").AddComponent<ScreenText>();
-        subtitle.Text = "Lit primitives, generated meshes, billboards, beam, lightning, particles and world text";
-        subtitle.Size = 20f;
-        subtitle.Position = new Vector2(38f, 76f);
-        subtitle.Color = new Color(1f, 0.98f, 0.92f);
+        UiKit.ScreenLine("Subtitle", "Lit primitives, generated meshes, billboards, beam, lightning, particles and world text", 20f, new Vector2(38f, 76f), Palette.Ink);
 
         var names = new[] { "Machine Gun", "Acid", "Ice", "Cannon", "Thunder" };
         for (int i = 0; i < names.Length; i++)
