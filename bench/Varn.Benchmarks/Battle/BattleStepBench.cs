@@ -54,22 +54,7 @@ public class BattleStepBench
 
         for (int i = 0; i < CreepCount; i++)
         {
-            var c = new GameObject("Creep " + i).AddComponent<UnitCreep>();
-            c.statsList[0].hp = CreepHP;
-            c.hp = CreepHP;
-            c.Transform.Position = new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f);
-            var slow = new Effect { prefabID = 901 };
-            slow.SetAsMultiplier(true);
-            slow.duration = 1e9f;
-            slow.stats.speed = 0.5f;
-            var poison = new Effect { prefabID = 902 };
-            poison.SetAsModifier(true);
-            poison.duration = 1e9f;
-            poison.stats.hpRate = -1;
-            c.ApplyEffect(slow);
-            c.ApplyEffect(poison);
-            SpawnManager.AddActiveUnit(c);
-            _creeps.Add(c);
+            _creeps.Add(BattleFixtures.LingeringCreep("Creep " + i, CreepHP, new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f), 901, 902));
         }
 
         using var log = Log.Capture();

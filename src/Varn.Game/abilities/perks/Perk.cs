@@ -2,7 +2,7 @@ namespace Varn;
 
 /// <summary>An in-level perk: what it costs, what it needs first and what it changes.</summary>
 [Serializable]
-public partial class Perk : TDItem
+public class Perk : TDItem
 {
     public enum _EffType
     {
@@ -29,4 +29,28 @@ public partial class Perk : TDItem
     /// <summary>Whether the perk works through a stat block.</summary>
     public bool UseStats() =>
         type is _PerkType.ModifyTower or _PerkType.ModifyAbility or _PerkType.ModifyEffect or _PerkType.ModifyCreep;
+}
+
+public enum _PerkType
+{
+    NewTower = 0,
+    NewAbility = 1,
+    ModifyTower = 2,
+    ModifyAbility = 3,
+    ModifyEffect = 4,
+    ModifyPerkCost = 5,
+    GainLife = 6,
+    LifeCap = 7,
+    LifeRegen = 8,
+    LifeGainWaveCleared = 9,
+    GainRsc = 10,
+    RscRegen = 11,
+    RscGain = 12,
+    RscGainCreepDestroyed = 13,
+    RscGainWaveCleared = 14,
+    RscGainResourceTower = 15,
+    AbilityRscCap = 16,
+    AbilityRscRegen = 17,
+    AbilityRscGainWaveCleared = 18,
+    ModifyCreep = 19,
 }
