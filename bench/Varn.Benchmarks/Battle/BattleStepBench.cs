@@ -24,11 +24,11 @@ public class BattleStepBench
 
     private readonly List<UnitTower> _towers = new();
 
+    private readonly List<UnitCreep> _creeps = new();
+
     /// <summary>Perks bought before the battle: none, or 30 of every unit and effect kind, most of them aimed at what they meet.</summary>
     [Params(0, 30)]
     public int Perks { get; set; }
-
-    private readonly List<UnitCreep> _creeps = new();
 
     [GlobalSetup]
     public void Setup()
@@ -65,22 +65,7 @@ public class BattleStepBench
 
         for (int i = 0; i < CreepCount; i++)
         {
-            var c = new GameObject("Creep " + i).AddComponent<UnitCreep>();
-            c.statsList[0].hp = CreepHP;
-            c.hp = CreepHP;
-            c.Transform.Position = new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f);
-            var slow = new Effect { prefabID = 901 };
-            slow.SetAsMultiplier(true);
-            slow.duration = 1e9f;
-            slow.stats.speed = 0.5f;
-            var poison = new Effect { prefabID = 902 };
-            poison.SetAsModifier(true);
-            poison.duration = 1e9f;
-            poison.stats.hpRate = -1;
-            c.ApplyEffect(slow);
-            c.ApplyEffect(poison);
-            SpawnManager.AddActiveUnit(c);
-            _creeps.Add(c);
+            _creeps.Add(BattleFixtures.LingeringCreep("Creep " + i, CreepHP, new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f), 901, 902));
         }
 
         using var log = Log.Capture();

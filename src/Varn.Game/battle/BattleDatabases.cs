@@ -3,7 +3,7 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>The content databases of the battle: effect templates, the resource catalogue, the damage table and the perks.</summary>
-public static partial class BattleDatabases
+public static class BattleDatabases
 {
     public const string EffectDBPath = "DB/EffectDB";
     public const string RscDBPath = "DB/RscDB";

@@ -5,6 +5,15 @@ namespace Varn;
 /// <summary>What every fighting thing of a battle derives from: stats, effects, health and shield.</summary>
 public partial class Unit : Behaviour
 {
+    public enum _TargetMode
+    {
+        NearestToDestination = 0,
+        NearestToSelf = 1,
+        MostHP = 2,
+        LeastHP = 3,
+        Random = 4,
+    }
+
     public enum _UnitType
     {
         Tower = 0,

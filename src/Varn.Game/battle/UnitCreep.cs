@@ -1,15 +1,13 @@
-using System.Collections;
-using Varn.Engine;
-using Varn.Engine.Animation;
-using Varn.Engine.Audio;
 using Pellik.GameCore;
+using Varn.Engine;
+using Varn.Engine.Audio;
 using Varn.Engine.Physics;
 
 namespace Varn;
 
 /// <summary>Value factors for the creeps a creep summons or leaves behind; a negative factor keeps the child's own value.</summary>
 [Serializable]
-public partial class SubUnitOverride
+public class SubUnitOverride
 {
     public float mulHP = 0.5f;
     public float mulSH = 0.5f;

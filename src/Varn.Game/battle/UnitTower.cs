@@ -1,4 +1,3 @@
-using System.Collections;
 using Varn.Engine;
 using Varn.Engine.Audio;
 
@@ -7,6 +6,13 @@ namespace Varn;
 /// <summary>A tower: the unit the player builds, upgrades and sells.</summary>
 public partial class UnitTower : Unit
 {
+    public enum _TargetGroup
+    {
+        All = 0,
+        Ground = 1,
+        Air = 2,
+    }
+
     public enum _TowerType
     {
         Turret = 0,

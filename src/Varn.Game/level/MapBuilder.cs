@@ -344,7 +344,7 @@ public static partial class MapBuilder
         var swirl = new GameObject("Swirl");
         swirl.Transform.SetParent(gate, worldPositionStays: false);
         swirl.Transform.LocalPosition = centre + new Vector3(0f, 0.06f, 0f);
-        swirl.AddComponent<Spin>().DegreesPerSecond = -70f;
+        swirl.AddComponent<RotateYAxis>().speed = -70f / 35f;
         for (int arm = 0; arm < 3; arm++)
         {
             for (int k = 0; k < 4; k++)
@@ -550,20 +550,14 @@ public static partial class MapBuilder
 
     private static GameObject Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color colour)
     {
-        var go = ScenePieces.Shape(name, shape, position, scale, colour);
+        var go = Primitive.Create(name, shape, position, scale, colour);
         go.Transform.SetParent(parent, worldPositionStays: true);
         return go;
     }
 
     /// <summary>A primitive placed in its parent's space.</summary>
-    private static GameObject Local(Transform parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Color colour)
-    {
-        var go = ScenePieces.Shape(name, shape, Vector3.Zero, Vector3.One, colour.WithAlpha(1f));
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = localScale;
-        return go;
-    }
+    private static GameObject Local(Transform parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Color colour) =>
+        Primitive.Child(parent, name, shape, localPosition, localScale, colour.WithAlpha(1f));
 
     private static void Textured(GameObject go, Sprite texture, Vector2 scale)
     {

@@ -9,7 +9,7 @@ namespace Varn;
 /// resources, prepares the platforms and pools, builds the pre-placed towers, then pays passive income,
 /// forwards taps on the battlefield, runs double damage and announces the last wave.
 /// </summary>
-public partial class QelGameControl : Singleton<QelGameControl>
+public class QelGameControl : Singleton<QelGameControl>
 {
     public GameObject? TarnakGroup;
     public SpawnManager? Spawner;
@@ -441,4 +441,9 @@ public partial class QelGameControl : Singleton<QelGameControl>
     }
 
     public void OnEndX2Damage() => isX2 = false;
+}
+
+/// <summary>No behaviour.</summary>
+public class QelGameControl_Demo2 : Behaviour
+{
 }

@@ -4,7 +4,7 @@ namespace Varn;
 /// The boosters' manager; in a level without boosters the booster resource a wave pays goes nowhere, and the
 /// perks that add a booster or change the booster resource change nothing.
 /// </summary>
-public partial class AbilityManager : Varn.Engine.Behaviour
+public class AbilityManager : Varn.Engine.Behaviour
 {
     public static void GainRsc(int value)
     {
