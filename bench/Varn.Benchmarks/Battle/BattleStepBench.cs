@@ -113,7 +113,8 @@ public class BattleStepBench
     public void BattleStep() => EngineLoop.Frame(Time.FixedDeltaTime);
 
     // A perk manager that has bought the given number of perks: towers of every group, all towers, all creeps
-    // and the towers' on-hit effects, in both forms.
+    // and the towers' on-hit effects, in both forms. They change how hard the towers hit, never how often or
+    // how far, so the battle does the same work with them as without and the step measures what they cost.
     private static void BuyPerks(int count)
     {
         PerkManager.instance = null;
@@ -134,7 +135,7 @@ public class BattleStepBench
                 case 1:
                     perk.type = _PerkType.ModifyTower;
                     perk.towerPIDList = new List<int> { towerIds[i % towerIds.Length], towerIds[(i + 7) % towerIds.Length] };
-                    perk.effect.stats.attackRange = 1.05f;
+                    perk.effect.stats.damageMax = 1.05f;
                     break;
                 case 2:
                     perk.type = _PerkType.ModifyTower;
@@ -158,7 +159,7 @@ public class BattleStepBench
                 default:
                     perk.type = _PerkType.ModifyTower;
                     perk.applyToAll = true;
-                    perk.effect.stats.cooldown = 0.99f;
+                    perk.effect.stats.critMultiplier = 1.05f;
                     break;
             }
 
