@@ -3,7 +3,7 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>The player's in-level resource amounts: gains, costs, regeneration and carry-over.</summary>
-public class RscManager : Behaviour
+public class RscManager : StaticInstance<RscManager>
 {
     public enum _GainType
     {
@@ -23,7 +23,8 @@ public class RscManager : Behaviour
     public static List<RscItem> rscItemList = new();
     public List<int> rscList = new() { 100 };
     public int spend_coin_ingame;
-    public static RscManager? instance;
+
+    protected override InstanceWins Wins => InstanceWins.First;
 
     private readonly List<float> _work = new();
 
@@ -32,7 +33,7 @@ public class RscManager : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (instance != null && instance != this && !instance.IsDestroyed)
+        if (!ReferenceEquals(instance, this))
         {
             Log.Warning("Multiple RscManager in scene! ");
             return;
@@ -61,17 +62,6 @@ public class RscManager : Behaviour
                     rscList[i] = cachedList[i];
                 }
             }
-        }
-
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this)
-        {
-            instance = null;
         }
     }
 

@@ -25,22 +25,11 @@ public class PrefabDictionary : DataAsset
 {
     public const string ResourcePath = "Managers/PrefabDictionary";
 
-    private static PrefabDictionary? instance;
+    private static readonly LazyAsset<PrefabDictionary> Asset = new(ResourcePath);
 
     public List<PrefabWithId> PrefabList = new();
 
-    public static PrefabDictionary? Instance
-    {
-        get
-        {
-            if (instance is null || instance.IsDestroyed)
-            {
-                instance = Resources.LoadAsset<PrefabDictionary>(ResourcePath);
-            }
-
-            return instance;
-        }
-    }
+    public static PrefabDictionary? Instance => Asset.Value;
 
     public GameObject? GetPrefab(PrefabId id)
     {
@@ -55,5 +44,5 @@ public class PrefabDictionary : DataAsset
         return null;
     }
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => Asset.Forget();
 }

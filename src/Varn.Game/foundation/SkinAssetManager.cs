@@ -8,24 +8,13 @@ public class SkinAssetManager : DataAsset
 {
     public const string ResourcePath = "Managers/SkinManager";
 
-    private static SkinAssetManager? instance;
+    private static readonly LazyAsset<SkinAssetManager> Asset = new(ResourcePath);
 
     /// <summary>Authored as template paths; each is found among the registered templates when the asset is read.</summary>
     [JsonConverter(typeof(TemplateListConverter<TowerSkinGameObject>))]
     public List<TowerSkinGameObject> TowerSkinList = new();
 
-    public static SkinAssetManager? Instance
-    {
-        get
-        {
-            if (instance is null || instance.IsDestroyed)
-            {
-                instance = Resources.LoadAsset<SkinAssetManager>(ResourcePath);
-            }
-
-            return instance;
-        }
-    }
+    public static SkinAssetManager? Instance => Asset.Value;
 
     public TowerSkinGameObject? GetTowerSkin(string id)
     {
@@ -49,5 +38,5 @@ public class SkinAssetManager : DataAsset
 
     public List<string> GetTowerSkinIds(ItemID tId) => GetTowerSkins(tId).Select(s => s.Name).ToList();
 
-    internal static void Forget() => instance = null;
+    internal static void Forget() => Asset.Forget();
 }

@@ -36,7 +36,7 @@ public class SpriteManager : DataAsset
 {
     public const string ResourcePath = "Managers/SpriteManager";
 
-    private static SpriteManager? instance;
+    private static readonly LazyAsset<SpriteManager> Asset = new(ResourcePath);
     private static Func<string, Sprite?>? _resolver;
 
     public List<ItemSprite> itemSprites = new();
@@ -70,18 +70,7 @@ public class SpriteManager : DataAsset
     }
 
     /// <summary>The catalogue, read on first use; none while the asset cannot be read (the next access tries again).</summary>
-    public static SpriteManager? Instance
-    {
-        get
-        {
-            if (instance is null || instance.IsDestroyed)
-            {
-                instance = Resources.LoadAsset<SpriteManager>(ResourcePath);
-            }
-
-            return instance;
-        }
-    }
+    public static SpriteManager? Instance => Asset.Value;
 
     /// <summary>The sprite of an item; a tower card shows its tower's sprite.</summary>
     public Sprite? GetSprite(ItemID itemID)
@@ -137,15 +126,7 @@ public class SpriteManager : DataAsset
         }
     }
 
-    internal static void Forget()
-    {
-        if (instance is not null)
-        {
-            Destroy(instance);
-        }
-
-        instance = null;
-    }
+    internal static void Forget() => Asset.Forget(destroy: true);
 
     private static Sprite? ByName(List<Sprite>? list, string? name)
     {

@@ -11,7 +11,7 @@ namespace Varn;
 /// ground, turns it and moves the camera along the child's local z to zoom, from touch or from mouse and keys,
 /// within the authored limits; plays the level's start and end size animations.
 /// </summary>
-public class CameraControl : Behaviour
+public class CameraControl : StaticInstance<CameraControl>
 {
     public bool useTouchInput;
     public bool enableZoom = true;
@@ -43,7 +43,7 @@ public class CameraControl : Behaviour
     public bool dragScrolling;
     public bool showGizmo = true;
 
-    public static CameraControl? instance;
+    protected override InstanceWins Wins => InstanceWins.Last;
 
     public static Action? OnAnimComplete;
 
@@ -137,7 +137,6 @@ public class CameraControl : Behaviour
     {
         base.Awake();
         thisT = Transform;
-        instance = this;
         Tarnak.onGameOverE += OnGameEnd;
     }
 
@@ -145,11 +144,6 @@ public class CameraControl : Behaviour
     {
         Tarnak.onGameOverE -= OnGameEnd;
         _sizeTween?.Kill();
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-
         base.OnDestroy();
     }
 

@@ -1,6 +1,5 @@
 using Varn.Engine;
 using Varn.Engine.Rendering;
-using Varn.Engine.UI;
 
 namespace Varn;
 
@@ -16,6 +15,6 @@ public class CameraList : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
+        ManagerInstance.Register(ref Instance, this, InstanceWins.Last);
     }
 }

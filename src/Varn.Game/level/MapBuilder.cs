@@ -556,14 +556,8 @@ public static partial class MapBuilder
     }
 
     /// <summary>A primitive placed in its parent's space.</summary>
-    private static GameObject Local(Transform parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Color colour)
-    {
-        var go = Primitive.Create(name, shape, Vector3.Zero, Vector3.One, colour.WithAlpha(1f));
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = localScale;
-        return go;
-    }
+    private static GameObject Local(Transform parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Color colour) =>
+        Primitive.Child(parent, name, shape, localPosition, localScale, colour.WithAlpha(1f));
 
     private static void Textured(GameObject go, Sprite texture, Vector2 scale)
     {

@@ -4,19 +4,14 @@ using Varn.Engine.Rendering;
 namespace Varn;
 
 /// <summary>Shows what is selected: the unit with its range ring and the node with a marker.</summary>
-public class SelectControl : Behaviour
+public class SelectControl : StaticInstance<SelectControl>
 {
     public static Unit? selectedUnit;
     public RangeIndicator? rIndicator;
     public GameObject? nIndicator;
     public Transform? nIndicatorT;
-    public static SelectControl? instance;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        instance = this;
-    }
+    protected override InstanceWins Wins => InstanceWins.Last;
 
     protected override void Start()
     {
@@ -30,15 +25,6 @@ public class SelectControl : Behaviour
 
         ClearUnit();
         ClearNode();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this)
-        {
-            instance = null;
-        }
     }
 
     private static SelectControl? Live => instance is { } i && i ? i : null;

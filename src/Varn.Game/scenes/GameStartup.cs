@@ -21,10 +21,13 @@ public static class GameStartup
         BattleDatabases.Register();
         MapBuilder.RegisterTemplates();
         CreepModels.Register();
-        TowerTemplates.Register();
+        RegisterTowers();
         GameScene.Register();
         DevScenes.Register();
     }
+
+    /// <summary>The tower templates, their skins and database.</summary>
+    public static void RegisterTowers() => TowerTemplates.Register();
 
     /// <summary>
     /// Connects the pieces that meet only at start-up: the icon set behind the sprite registry, the world

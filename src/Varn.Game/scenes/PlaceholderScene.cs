@@ -44,17 +44,9 @@ public static class PlaceholderScene
         Shape("Creep", PrimitiveShape.Sphere, new Vector3(1.5f, 0.35f, 0f), new Vector3(0.6f, 0.6f, 0.6f), new Color(0.95f, 0.62f, 0.18f));
         Shape("Base", PrimitiveShape.Cone, new Vector3(9f, 1f, 0f), new Vector3(2f, 2f, 2f), new Color(0.85f, 0.82f, 0.74f));
 
-        var title = new GameObject("Title").AddComponent<ScreenText>();
-        title.Text = "Varn";
-        title.Size = 56f;
-        title.Position = new Vector2(40f, 28f);
-        title.Color = new Color(0.96f, 0.93f, 0.85f);
+        UiKit.ScreenLine("Title", "Varn", 56f, new Vector2(40f, 28f), Palette.Title);
 
-        var line = new GameObject("Subtitle").AddComponent<ScreenText>();
-        line.Text = "Tower defence - the battlefield is being prepared";
-        line.Size = 24f;
-        line.Position = new Vector2(42f, 92f);
-        line.Color = new Color(0.80f, 0.82f, 0.86f);
+        UiKit.ScreenLine("Subtitle", "Tower defence - the battlefield is being prepared", 24f, new Vector2(42f, 92f), Palette.Subtitle);
     }
 
     private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color) =>

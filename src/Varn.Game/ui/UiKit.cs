@@ -1,4 +1,5 @@
 using Varn.Engine;
+using Varn.Engine.Rendering;
 using Varn.Engine.Tweening;
 using Varn.Engine.UI;
 
@@ -43,6 +44,17 @@ public static class UiKit
         canvas.ReferenceResolution = new Vector2(1366f, 768f);
         canvas.MatchWidthOrHeight = 0.5f;
         return canvas;
+    }
+
+    /// <summary>A line of text written straight over the scene, its top left at a point of the reference screen.</summary>
+    public static ScreenText ScreenLine(string name, string text, float size, Vector2 position, Color color)
+    {
+        var line = new GameObject(name).AddComponent<ScreenText>();
+        line.Text = text;
+        line.Size = size;
+        line.Position = position;
+        line.Color = color;
+        return line;
     }
 
     public static string Short(int value)

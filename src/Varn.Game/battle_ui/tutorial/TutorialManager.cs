@@ -36,33 +36,16 @@ public class UITutorialFocus : Behaviour
 }
 
 /// <summary>The sequencer of the scripted tutorial, as far as the battle and the debug options read it.</summary>
-public class TutorialManager : Behaviour
+public class TutorialManager : StaticInstance<TutorialManager>
 {
-    public static TutorialManager? instance;
+    protected override InstanceWins Wins => InstanceWins.First;
+
     public List<TutorialObject> TutorialToPlay = new();
     public UITutorialFocus? UIFocus;
     public UITutorialDialogue? UIDialogue;
     public TutorialObject? CurrentTutorial;
     public TutorialStep? CurrentStep;
     public bool StepIsStarted;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (instance is not { } i || !i)
-        {
-            instance = this;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     /// <summary>A sequencer is registered and a tutorial is current; the back key waits meanwhile.</summary>
     public static bool IsPlaying => instance is { } i && i && i.CurrentTutorial is not null;

@@ -445,10 +445,7 @@ public static class CreepModels
 
     private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 localPos, Vector3 scale, Color color, Quaternion? rot = null)
     {
-        var t = Primitive.Create(name, shape, Vector3.Zero, scale, color).Transform;
-        t.SetParent(parent, worldPositionStays: false);
-        t.LocalPosition = localPos;
-        t.LocalScale = scale;
+        var t = Primitive.Child(parent, name, shape, localPos, scale, color).Transform;
         t.LocalRotation = rot ?? Quaternion.Identity;
         return t;
     }

@@ -181,15 +181,6 @@ public class TowerRangeTarget : Unit
         }
     }
 
-    private Transform Part(string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.SharedMaterial = new Material(name, color);
-        return go.Transform;
-    }
+    private Transform Part(string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Color color) =>
+        Primitive.Child(Transform, name, shape, pos, scale, color).Transform;
 }
