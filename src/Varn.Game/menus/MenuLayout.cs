@@ -353,15 +353,15 @@ public static class MenuLayout
         root.coinGemCanvas = canvas;
         var bar = RectTransform.Create("Currencies", canvas.Transform);
         bar.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, TopBarHeight));
-        (root.txtCoin, root.btnBuyCoin, root.tfCoin) = Currency(bar, "Coins", "Coin", new Vector2(-252f, 0f));
-        (root.txtGem, root.btnBuyGem, root.tfGem) = Currency(bar, "Gems", "Gem", new Vector2(-82f, 0f));
+        (root.txtCoin, root.btnBuyCoin, root.tfCoin) = Currency(bar, "Coins", "Coin", new Vector2(-262f, 0f));
+        (root.txtGem, root.btnBuyGem, root.tfGem) = Currency(bar, "Gems", "Gem", new Vector2(-80f, 0f));
     }
 
     private static (Label Amount, Button Buy, Transform Icon) Currency(RectTransform parent, string name, string icon, Vector2 position)
     {
         var pill = UiKit.Picture(parent, name, UiKit.Rounded(17f), new Color(0.02f, 0.03f, 0.08f, 0.78f));
         pill.Type = ImageType.Sliced;
-        UiKit.Place(pill.RectTransform, new Vector2(1f, 0.5f), position, new Vector2(156f, 38f));
+        UiKit.Place(pill.RectTransform, new Vector2(1f, 0.5f), position, new Vector2(172f, 38f));
         var i = UiKit.Icon(pill.RectTransform, icon, new Vector2(46f, 46f));
         UiKit.Place(i.RectTransform, new Vector2(0f, 0.5f), new Vector2(2f, 1f), new Vector2(46f, 46f));
         var amount = UiKit.Text(pill.RectTransform, "0", 20f, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
