@@ -61,5 +61,39 @@ public class AttackInfo
         hit = GameRandom.Value < sUnit.GetHit() - tUnit.GetDodge();
     }
 
+    /// <summary>
+    /// An attack of a booster: no attacker, the booster's own damage type, a share of the target's full hit points
+    /// added before the target's damage reduction, and no factor against creeps or bosses.
+    /// </summary>
+    public AttackInfo(Ability ability, Unit tUnit, bool useAOE)
+    {
+        ArgumentNullException.ThrowIfNull(ability);
+        ArgumentNullException.ThrowIfNull(tUnit);
+        tgtUnit = tUnit;
+        damageMin = ability.GetDamageMin();
+        damageMax = ability.GetDamageMax();
+        aoeRange = useAOE ? ability.GetAOERange() : 0;
+        critChance = ability.GetCrit();
+        bool immune = tUnit.GetImmunedToCrit();
+        critMultiplier = immune ? 1 : ability.GetCritMultiplier();
+        if (GameRandom.Value < ability.GetEffectOnHitChance())
+        {
+            effectList = ability.GetEffectOnHit();
+        }
+
+        bool critRoll = GameRandom.Value < critChance;
+        critical = critRoll && !immune;
+        damage = MathF.Round(GameRandom.Range(damageMin, damageMax), MidpointRounding.ToEven);
+        if (critical)
+        {
+            damage *= critMultiplier;
+        }
+
+        damage *= DamageTable.GetModifier(tUnit.GetArmorType(), ability.stats.damageType);
+        damage += ability.damageHpTargetPercent * 0.01f * tUnit.GetFullHP();
+        damage *= 1 - tUnit.GetDmgReduction();
+        hit = GameRandom.Value < ability.GetHit() - tUnit.GetDodge();
+    }
+
     public bool UseEffect() => effectList.Count > 0;
 }

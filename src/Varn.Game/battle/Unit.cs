@@ -51,6 +51,7 @@ public partial class Unit : Behaviour
     public float aimCD;
     public float PathOffsetRandom;
     public Skill? skillInstance;
+    public List<SkillCreep>? skillCreepInstances;
     public int NumberOfCastingSpells;
     public GameObject? thisObj;
     public Transform? thisT;
@@ -152,6 +153,8 @@ public partial class Unit : Behaviour
 
     public virtual UnitCreep? GetCreep() => null;
 
+    public virtual UnitPet? GetPet() => null;
+
     public virtual float GetCreepSpeedMul() => 1;
 
     public virtual bool IsPreview() => false;
@@ -242,6 +245,9 @@ public partial class Unit : Behaviour
 
     public new bool IsDestroyed() => hp <= 0 || destroyedThisLife || base.IsDestroyed || !GameObject.ActiveInHierarchy;
 
+    /// <summary>The unit is in play but its set-up has not yet given it its hit points; it is not dead.</summary>
+    public virtual bool IsSettingUp() => false;
+
     public void ApplyHeal(HealInfo info)
     {
         if (info.heal > 0)
@@ -272,11 +278,19 @@ public partial class Unit : Behaviour
 
     public float GetSpeed() => (B.speed + Em.speed) * Eu.speed * GetCreepSpeedMul();
 
-    public virtual float GetDamageMin() =>
-        (B.damageMin + Em.damageMin + PerkManager.GetModUnitDmgMin(prefabID, 0)) * (Eu.damageMin * PerkManager.GetMulUnitDmgMin(prefabID, 1));
+    public virtual float GetDamageMin() => (B.damageMin + GetModDmgMin()) * GetMulDmgMin();
 
-    public virtual float GetDamageMax() =>
-        (B.damageMax + Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0)) * (Eu.damageMax * PerkManager.GetMulUnitDmgMax(prefabID, 1));
+    public virtual float GetDamageMax() => (B.damageMax + GetModDmgMax()) * GetMulDmgMax();
+
+    /// <summary>What effects and perks add to the minimum damage.</summary>
+    public float GetModDmgMin() => Em.damageMin + PerkManager.GetModUnitDmgMin(prefabID, 0);
+
+    /// <summary>The factor effects and perks put on the minimum damage.</summary>
+    public float GetMulDmgMin() => Eu.damageMin * PerkManager.GetMulUnitDmgMin(prefabID, 1);
+
+    public float GetModDmgMax() => Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0);
+
+    public float GetMulDmgMax() => Eu.damageMax * PerkManager.GetMulUnitDmgMax(prefabID, 1);
 
     public float GetAttackRange() =>
         (B.attackRange + Em.attackRange + PerkManager.GetModUnitAttackRange(prefabID, 0)) * (Eu.attackRange * PerkManager.GetMulUnitAttackRange(prefabID, 1));
@@ -443,7 +457,8 @@ public partial class Unit : Behaviour
 
     public void ApplyEffect(Effect effect)
     {
-        if (IsDestroyed() || effectImmunityList.Contains(effect.prefabID))
+        bool gone = IsSettingUp() ? base.IsDestroyed || !GameObject.ActiveInHierarchy : IsDestroyed();
+        if (gone || effectImmunityList.Contains(effect.prefabID))
         {
             return;
         }

@@ -151,11 +151,12 @@ public sealed class LevelAndMapTests : ProfileTestBase
         levelLock.lockID = id;
         levelLock.lockObj = lockObj;
         levelLock.unlockObj = unlockObj;
+        levelLock.txtMsg = new GameObject("message").AddComponent<Varn.Engine.UI.Label>();
 
         go.SetActive(true);
 
         Assert.Equal((!unlocked, unlocked), (lockObj.ActiveSelf, unlockObj.ActiveSelf));
-        Assert.Equal(text, levelLock.message);
+        Assert.Equal(text, levelLock.txtMsg.Text);
     }
 
     [Fact]

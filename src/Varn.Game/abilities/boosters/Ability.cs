@@ -1,3 +1,5 @@
+using Varn.Engine;
+
 namespace Varn;
 
 /// <summary>A booster the player fires during a battle; the design table fills its data.</summary>
@@ -29,4 +31,39 @@ public class Ability : TDItem
     public Stats stats = new();
     public VisualObject effectOnActivate = new();
     public VisualObject effectOnTarget = new();
+
+    // The stat reads of the booster's attacks: its stat block as it stands.
+    public float GetDamageMin() => stats.damageMin;
+
+    public float GetDamageMax() => stats.damageMax;
+
+    public float GetAOERange() => stats.aoeRange;
+
+    public float GetHit() => stats.hit;
+
+    /// <summary>The chance of a critical hit.</summary>
+    public float GetCrit() => stats.critChance;
+
+    public float GetCritMultiplier() => stats.critMultiplier;
+
+    public float GetEffectOnHitChance() => stats.effectOnHitChance;
+
+    /// <summary>Copies of the booster's on-hit effects, in the order of its list; unknown ids are skipped with a warning.</summary>
+    public List<Effect> GetEffectOnHit()
+    {
+        var list = new List<Effect>();
+        foreach (int id in stats.effectOnHitIDList)
+        {
+            var template = EffectDB.GetPrefab(id);
+            if (template == null)
+            {
+                Log.Warning("Unknown effect id " + id.ToString(CultureInfo.InvariantCulture) + " on booster " + name);
+                continue;
+            }
+
+            list.Add(template.ModifyWithPerk());
+        }
+
+        return list;
+    }
 }
