@@ -29,6 +29,8 @@ public static class BattleStatics
         SelectControl.selectedUnit = null;
         QelGameControl.platforms = null;
         PerkManager.instance = null;
+        PerkManager.ResetLevelTerms();
+        PerkManager.ResetResourceLists(0);
         PopupRevive.instance = null;
         PopupRevive.showing = false;
         UICountdown.instance = null;
@@ -64,8 +66,8 @@ public static class BattleStatics
         ResourcesGame.Forget();
 
         RscManager.cachedList = new List<int>();
-        PerkManager.cachedRsc = 0;
-        PerkManager.cachedPurchasedIDList = new List<int>();
+        PerkManager.ClearCache();
+        PerkDB.instance = null;
         GameControl.highestLevelID = 0;
 
         GameControl.NeverDie = false;

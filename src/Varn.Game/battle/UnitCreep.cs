@@ -150,8 +150,8 @@ public partial class UnitCreep : Unit
 
     public override float GetFullHP()
     {
-        float factor = B.hp + activeEffectMod.stats.hp + PerkManager.GetModUnitHP(prefabID, 0);
-        return Formula.GetHpEnemy(levelAttribute, factor) * activeEffectMul.stats.hp * PerkManager.GetMulUnitHP(prefabID, 1);
+        float factor = B.hp + activeEffectMod.stats.hp + PerkManager.GetModUnitHP(prefabID, 0, GetUnitType());
+        return Formula.GetHpEnemy(levelAttribute, factor) * activeEffectMul.stats.hp * PerkManager.GetMulUnitHP(prefabID, 1, GetUnitType());
     }
 
     protected override void Awake()

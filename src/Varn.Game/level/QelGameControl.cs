@@ -194,7 +194,7 @@ public class QelGameControl : Singleton<QelGameControl>
     private static void ApplyUnlockedPerks()
     {
         var stars = Tables.Instance.TowerStar;
-        if (stars is null || !UserData.HasInstance)
+        if (stars is null || !UserData.HasInstance || !PerkManager.IsEnabled())
         {
             return;
         }
@@ -211,9 +211,17 @@ public class QelGameControl : Singleton<QelGameControl>
             }
         }
 
+        // A star step names its perk by id; the perk manager buys by position in the level's list.
         foreach (int id in ids)
         {
-            PerkManager.PurchasePerk(id, useRsc: false, emitSound: false);
+            int idx = PerkManager.GetPerkIndex(id);
+            if (idx < 0)
+            {
+                Log.Warning("Star step perk " + id.ToString(CultureInfo.InvariantCulture) + " is not among the level's perks; skipped");
+                continue;
+            }
+
+            PerkManager.PurchasePerk(idx, useRsc: false, emitSound: false);
         }
     }
 

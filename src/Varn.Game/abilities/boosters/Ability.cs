@@ -32,27 +32,48 @@ public class Ability : TDItem
     public VisualObject effectOnActivate = new();
     public VisualObject effectOnTarget = new();
 
-    // The stat reads of the booster's attacks: its stat block as it stands.
-    public float GetDamageMin() => stats.damageMin;
+    // The stat reads of the booster's attacks: (its stat block + the booster perks' terms) × their factors.
+    public float GetDamageMin() => (stats.damageMin + PerkManager.GetModAbilityDmgMin(prefabID, 0)) * PerkManager.GetMulAbilityDmgMin(prefabID, 1);
 
-    public float GetDamageMax() => stats.damageMax;
+    public float GetDamageMax() => (stats.damageMax + PerkManager.GetModAbilityDmgMax(prefabID, 0)) * PerkManager.GetMulAbilityDmgMax(prefabID, 1);
 
-    public float GetAOERange() => stats.aoeRange;
+    public float GetAOERange() => (stats.aoeRange + PerkManager.GetModAbilityAOE(prefabID, 0)) * PerkManager.GetMulAbilityAOE(prefabID, 1);
 
-    public float GetHit() => stats.hit;
+    public float GetHit() => (stats.hit + PerkManager.GetModAbilityHit(prefabID, 0)) * PerkManager.GetMulAbilityHit(prefabID, 1);
 
     /// <summary>The chance of a critical hit.</summary>
-    public float GetCrit() => stats.critChance;
+    public float GetCrit() => (stats.critChance + PerkManager.GetModAbilityCrit(prefabID, 0)) * PerkManager.GetMulAbilityCrit(prefabID, 1);
 
-    public float GetCritMultiplier() => stats.critMultiplier;
+    public float GetCritMultiplier() => (stats.critMultiplier + PerkManager.GetModAbilityCritMul(prefabID, 0)) * PerkManager.GetMulAbilityCritMul(prefabID, 1);
 
-    public float GetEffectOnHitChance() => stats.effectOnHitChance;
+    public float GetEffectOnHitChance() =>
+        (stats.effectOnHitChance + PerkManager.GetModAbilityEffOnHitChance(prefabID, 0)) * PerkManager.GetMulAbilityEffOnHitChance(prefabID, 1);
 
-    /// <summary>Copies of the booster's on-hit effects, in the order of its list; unknown ids are skipped with a warning.</summary>
+    /// <summary>
+    /// Perk-modified copies of the booster's on-hit effects: those a perk puts in their place, else its own
+    /// followed by those perks add. Unknown ids are skipped with a warning.
+    /// </summary>
     public List<Effect> GetEffectOnHit()
     {
         var list = new List<Effect>();
-        foreach (int id in stats.effectOnHitIDList)
+        if (PerkManager.GetAbilityOverrideOnHitEff(prefabID, null) is { } replaced)
+        {
+            AddEffects(list, replaced);
+            return list;
+        }
+
+        AddEffects(list, stats.effectOnHitIDList);
+        if (PerkManager.GetAbilityAppendOnHitEff(prefabID, null) is { } appended)
+        {
+            AddEffects(list, appended);
+        }
+
+        return list;
+    }
+
+    private void AddEffects(List<Effect> list, List<int> ids)
+    {
+        foreach (int id in ids)
         {
             var template = EffectDB.GetPrefab(id);
             if (template == null)
@@ -63,7 +84,5 @@ public class Ability : TDItem
 
             list.Add(template.ModifyWithPerk());
         }
-
-        return list;
     }
 }
