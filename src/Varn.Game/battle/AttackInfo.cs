@@ -61,10 +61,7 @@ public class AttackInfo
         hit = GameRandom.Value < sUnit.GetHit() - tUnit.GetDodge();
     }
 
-    /// <summary>
-    /// An attack of a booster: no attacker, the booster's own damage type, a share of the target's full hit points
-    /// added before the target's damage reduction, and no factor against creeps or bosses.
-    /// </summary>
+    /// <summary>An attack by a booster: its own damage, critical and hit reads, a share of the target's full health, no attacker.</summary>
     public AttackInfo(Ability ability, Unit tUnit, bool useAOE)
     {
         ArgumentNullException.ThrowIfNull(ability);
@@ -89,8 +86,8 @@ public class AttackInfo
             damage *= critMultiplier;
         }
 
-        damage *= DamageTable.GetModifier(tUnit.GetArmorType(), ability.stats.damageType);
-        damage += ability.damageHpTargetPercent * 0.01f * tUnit.GetFullHP();
+        damage *= DamageTable.GetModifier(tUnit.GetArmorType(), ability.GetDamageType());
+        damage += ability.GetDamageHpTargetPercent() * 0.01f * tUnit.GetFullHP();
         damage *= 1 - tUnit.GetDmgReduction();
         hit = GameRandom.Value < ability.GetHit() - tUnit.GetDodge();
     }

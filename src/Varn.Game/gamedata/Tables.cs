@@ -275,6 +275,7 @@ public class Tables
     {
         if (AbilityDB.LoadDB() is not { } db)
         {
+            Log.Error("Cannot load the booster database " + AbilityDB.ResourcePath);
             return;
         }
 

@@ -49,6 +49,10 @@ public class Ability : TDItem
     public float GetEffectOnHitChance() =>
         (stats.effectOnHitChance + PerkManager.GetModAbilityEffOnHitChance(prefabID, 0)) * PerkManager.GetMulAbilityEffOnHitChance(prefabID, 1);
 
+    public int GetDamageType() => stats.damageType;
+
+    public float GetDamageHpTargetPercent() => damageHpTargetPercent;
+
     /// <summary>
     /// Perk-modified copies of the booster's on-hit effects: those a perk puts in their place, else its own
     /// followed by those perks add. Unknown ids are skipped with a warning.

@@ -15,16 +15,7 @@ public class AbilityDB : Behaviour
     public static string[] label = Array.Empty<string>();
 
     /// <summary>The database component of the resource; none when the resource cannot be loaded.</summary>
-    public static AbilityDB? LoadDB()
-    {
-        var db = Resources.Load(ResourcePath)?.GetComponent<AbilityDB>();
-        if (db == null)
-        {
-            Log.Error("Cannot load the booster database " + ResourcePath);
-        }
-
-        return db;
-    }
+    public static AbilityDB? LoadDB() => Resources.Load(ResourcePath)?.GetComponent<AbilityDB>();
 
     public static AbilityDB? Init()
     {
