@@ -408,24 +408,7 @@ public class QelGameControl : Singleton<QelGameControl>
             return;
         }
 
-        // A tower is announced when it is placed, before it has set itself up; until then it takes no effect.
-        if (tower.IsDestroyed())
-        {
-            StartCoroutine(ApplyX2WhenReady(tower));
-        }
-        else
-        {
-            ApplyX2(tower);
-        }
-    }
-
-    private IEnumerator ApplyX2WhenReady(UnitTower tower)
-    {
-        for (int frame = 0; frame < 10 && tower && tower.IsDestroyed(); frame++)
-        {
-            yield return null;
-        }
-
+        // A tower is announced when it is placed, before its set-up; it takes the effect all the same.
         ApplyX2(tower);
     }
 
