@@ -46,10 +46,17 @@ public static class Program
             folder = PersistentData.Folder;
             Log.AttachFile(PersistentData.PathOf("varn.log"));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine("Cannot use the data folder: " + ex.Message);
-            return 1;
+            // Say which input named the folder, so that the user knows what to change.
+            string? given = PersistentData.Source switch
+            {
+                DataFolderSource.Environment => "the environment variable " + PersistentData.EnvironmentVariable,
+                DataFolderSource.CommandLine => "option --data-dir",
+                _ => null,
+            };
+            Console.Error.WriteLine("Cannot use the data folder" + (given is null ? string.Empty : " given by " + given) + ": " + ex.Message);
+            return given is null ? 1 : 2;
         }
 
         int errors = 0;
@@ -73,7 +80,7 @@ public static class Program
         string scene = options.Scene ?? (options.Level is not null ? GameScene.Name : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
-            Console.Error.WriteLine("Unknown scene '" + scene + "'. Known scenes: " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ".");
+            Console.Error.WriteLine("Option --scene expects one of the scenes " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ", got '" + scene + "'.");
             return 2;
         }
 

@@ -35,17 +35,20 @@ public static class PersistentData
 
     public static string PathOf(string fileName) => Path.Combine(Folder, fileName);
 
+    /// <summary>What names the folder: the environment variable, the command line or the platform.</summary>
+    public static DataFolderSource Source =>
+        !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(EnvironmentVariable)) ? DataFolderSource.Environment
+        : !string.IsNullOrWhiteSpace(CommandLineFolder) ? DataFolderSource.CommandLine
+        : DataFolderSource.Platform;
+
     private static string Resolve()
     {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env))
+        switch (Source)
         {
-            return Path.GetFullPath(env);
-        }
-
-        if (!string.IsNullOrWhiteSpace(CommandLineFolder))
-        {
-            return Path.GetFullPath(CommandLineFolder);
+            case DataFolderSource.Environment:
+                return Path.GetFullPath(Environment.GetEnvironmentVariable(EnvironmentVariable)!);
+            case DataFolderSource.CommandLine:
+                return Path.GetFullPath(CommandLineFolder!);
         }
 
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
@@ -56,6 +59,13 @@ public static class PersistentData
 
         return Path.Combine(baseDir, "Varn");
     }
+}
+
+public enum DataFolderSource
+{
+    Platform,
+    CommandLine,
+    Environment,
 }
 
 /// <summary>Writes that never leave a half-written file: a temporary file is flushed to disk, then renamed over the target.</summary>
