@@ -48,15 +48,8 @@ public static class Program
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            // Say which input named the folder, so that the user knows what to change.
-            string? given = PersistentData.Source switch
-            {
-                DataFolderSource.Environment => "the environment variable " + PersistentData.EnvironmentVariable,
-                DataFolderSource.CommandLine => "option --data-dir",
-                _ => null,
-            };
-            Console.Error.WriteLine("Cannot use the data folder" + (given is null ? string.Empty : " given by " + given) + ": " + ex.Message);
-            return given is null ? 1 : 2;
+            Console.Error.WriteLine(LaunchOptions.DataFolderRefusal(PersistentData.Source, ex.Message, out int code));
+            return code;
         }
 
         int errors = 0;

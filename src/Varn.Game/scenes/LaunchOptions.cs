@@ -1,3 +1,5 @@
+using Varn.Engine.Storage;
+
 namespace Varn;
 
 /// <summary>The command line of the game, parsed with clear messages for bad input.</summary>
@@ -130,6 +132,22 @@ public sealed class LaunchOptions
 
         error = o.Unused() ?? (o.Screenshot is { } shot ? CheckScreenshot(shot) : null);
         return error is null ? o : null;
+    }
+
+    /// <summary>
+    /// The message for a data folder that cannot be used, naming the input that gave it so that the user knows
+    /// what to change; the exit code is 2 for such input, 1 for the platform's own folder.
+    /// </summary>
+    public static string DataFolderRefusal(DataFolderSource source, string reason, out int exitCode)
+    {
+        string? given = source switch
+        {
+            DataFolderSource.Environment => "the environment variable " + PersistentData.EnvironmentVariable,
+            DataFolderSource.CommandLine => "option --data-dir",
+            _ => null,
+        };
+        exitCode = given is null ? 1 : 2;
+        return "Cannot use the data folder" + (given is null ? string.Empty : " given by " + given) + ": " + reason;
     }
 
     /// <summary>Options that only count alongside another one, refused rather than silently ignored.</summary>

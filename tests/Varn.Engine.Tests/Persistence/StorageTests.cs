@@ -71,15 +71,23 @@ public sealed class StorageTests : WorldTest
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, null);
             PersistentData.Reset(fromArgs);
             Assert.Equal(fromArgs, PersistentData.Folder);
+            Assert.Equal(DataFolderSource.CommandLine, PersistentData.Source);
             Assert.True(Directory.Exists(fromArgs));
 
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, fromEnv);
             PersistentData.Reset(fromArgs);
             Assert.Equal(fromEnv, PersistentData.Folder);
+            Assert.Equal(DataFolderSource.Environment, PersistentData.Source);
+
+            // blanks name no folder, from either side
+            Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, " ");
+            PersistentData.Reset(" ");
+            Assert.Equal(DataFolderSource.Platform, PersistentData.Source);
 
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, null);
             PersistentData.Reset();
             Assert.EndsWith(System.IO.Path.DirectorySeparatorChar + "Varn", PersistentData.Folder, StringComparison.Ordinal);
+            Assert.Equal(DataFolderSource.Platform, PersistentData.Source);
         }
         finally
         {
