@@ -195,7 +195,7 @@ public sealed class TableCompilerTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
+    [MemberData(nameof(BadFiles), DisableDiscoveryEnumeration = true)]
     public void The_tool_refuses_a_bad_file_with_its_place_and_never_throws(string what, string file, byte[] bytes, string refusedFile, int? row, string? column, string message)
     {
         File.WriteAllBytes(System.IO.Path.Combine(_root, TableCompiler.SourceFolder, file), bytes);

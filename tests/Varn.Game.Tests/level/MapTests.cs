@@ -218,7 +218,7 @@ public sealed class MapTests : IsolatedWorld
     }
 
     [Theory]
-    [MemberData(nameof(BadMaps))]
+    [MemberData(nameof(BadMaps), DisableDiscoveryEnumeration = true)]
     public void A_bad_map_file_is_refused_with_its_file_field_and_what_was_expected(string json, string field, string expected)
     {
         var root = Directory.CreateTempSubdirectory("varn-maps-").FullName;
