@@ -280,7 +280,7 @@ public sealed class MutatedInputTests : LevelControlTest
                 case MapEdit.Relink:
                     if (root["paths"] is JsonArray { Count: > 0 } paths)
                     {
-                        var names = paths.Select(q => q?["name"]?.DeepClone()).ToList();
+                        var names = paths.Select(q => (q as JsonObject)?["name"]?.DeepClone()).ToList();
                         var next = new JsonArray();
                         for (int k = 0; k < names.Count; k++)
                         {
