@@ -11,6 +11,7 @@ public static partial class TableCompiler
         private readonly Dictionary<string, MapInfo> _maps;
         private readonly HashSet<string> _sources;
         private readonly List<TableDiagnostic> _errors;
+        private readonly HashSet<ParsedRow> _shortEffectPerkRows = new();
 
         /// <param name="sources">The names of every source file found, refused or not.</param>
         public Linter(SortedDictionary<string, ParsedTable> tables, HashSet<string> sources, Dictionary<string, MapInfo> maps, List<TableDiagnostic> errors)
@@ -40,6 +41,7 @@ public static partial class TableCompiler
             Keys("Ability", "Id");
             Keys("Pet", "Id");
             Keys("Tower", "Id");
+            var towerPrefabIds = Keys("Tower", "prefabId");
             var levelIds = Keys("Map", "Id");
 
             if (_tables.TryGetValue("Effect", out _) && !effectIds.Contains(FallbackPerkEffectId))
@@ -89,30 +91,87 @@ public static partial class TableCompiler
             {
                 CheckIds(t, r, "EffectOnHitId", effectIds, "effect");
                 CheckId(t, r, "towerSkillId", t.Int(r, "towerSkillId"), skillIds, "skill");
-            });
-            ForRows("Perk", (t, r) =>
-            {
-                int position = t.Rows.IndexOf(r);
-                if (t.Int(r, "Id") != position)
-                {
-                    Refuse(t, r, "Id", "a perk's Id must equal its row position (" + position + "): star steps select perks by position");
-                }
 
-                int effectId = t.Int(r, "EffectId");
-                if (effectId != -1 && !effectIds.Contains(effectId))
+                // A multiplier multiplies the splash target limit of the units it is on; 0 or less means no limit.
+                if ((Effect._EffType)t.Int(r, "effType") == Effect._EffType.Multiplier && t.Int(r, "AoeTargetCount") < 1)
                 {
-                    Refuse(t, r, "EffectId", "no effect row has Id " + effectId + " (write -1 for none)");
+                    Refuse(t, r, "AoeTargetCount", "a multiplier row keeps 1 here: 0 or less would lift the target limit of every splash it reaches");
                 }
-
-                CheckIds(t, r, "EffectPIdList", effectIds, "effect");
-                CheckIds(t, r, "PrePerksRequiredList", perkIds, "perk");
             });
+            ForRows("Perk", (t, r) => CheckPerk(t, r, effectIds, perkIds, towerPrefabIds, creepPrefabIds));
             ForRows("TowerStar", (t, r) => CheckId(t, r, "UnlockPerkId", t.Int(r, "UnlockPerkId"), perkIds, "perk"));
             CheckStarSteps();
             ForRows("Skill", (t, r) => CheckSkill(t, r, TowerSkillClasses, effectIds));
             ForRows("SkillCreep", (t, r) => CheckSkill(t, r, CreepSkillClasses, effectIds));
             CheckConfig(effectIds);
             CheckLevelsAndWaves(levelIds, creepNames);
+        }
+
+        // A perk's targets, prerequisites and effect must exist, a perk that changes stats must be aimed at
+        // something, and the effect row it takes its values from must not undo what it is for.
+        private void CheckPerk(ParsedTable t, ParsedRow r, HashSet<int> effectIds, HashSet<int> perkIds, HashSet<int> towerIds, HashSet<int> creepIds)
+        {
+            var kind = (_PerkType)t.Int(r, "PerkType");
+            int effectId = t.Int(r, "EffectId");
+            if (effectId != -1 && !effectIds.Contains(effectId))
+            {
+                Refuse(t, r, "EffectId", "no effect row has Id " + effectId + " (write -1 for none)");
+            }
+
+            CheckIds(t, r, "EffectPIdList", effectIds, "effect");
+            CheckIds(t, r, "PrePerksRequiredList", perkIds, "perk");
+            if (t.Ints(r, "PrePerksRequiredList").Contains(t.Int(r, "Id")))
+            {
+                Refuse(t, r, "PrePerksRequiredList", "a perk cannot require itself");
+            }
+
+            foreach (int id in t.Ints(r, "TowerPIdList").Where(id => !towerIds.Contains(id)))
+            {
+                Refuse(t, r, "TowerPIdList", "no tower row has prefabId " + id);
+            }
+
+            foreach (int id in t.Ints(r, "CreepPIdList").Where(id => !creepIds.Contains(id)))
+            {
+                Refuse(t, r, "CreepPIdList", "no creep row has prefabId " + id);
+            }
+
+            foreach (var field in new[] { "NewTowerId", "ReplaceTowerId" })
+            {
+                int id = t.Int(r, field);
+                if (id != -1 && !towerIds.Contains(id))
+                {
+                    Refuse(t, r, field, "no tower row has prefabId " + id + " (write -1 for none)");
+                }
+            }
+
+            if (kind == _PerkType.NewTower && !towerIds.Contains(t.Int(r, "NewTowerId")))
+            {
+                Refuse(t, r, "NewTowerId", "a NewTower perk names the tower it adds");
+            }
+
+            var targets = kind switch
+            {
+                _PerkType.ModifyTower => "TowerPIdList",
+                _PerkType.ModifyCreep => "CreepPIdList",
+                _PerkType.ModifyEffect => "EffectPIdList",
+                _ => null,
+            };
+            if (targets != null && !(bool)t.Value(r, "ApplyToAll")! && !t.Ints(r, targets).Any())
+            {
+                Refuse(t, r, targets, "a " + kind + " perk is aimed at nothing: list its targets or set ApplyToAll");
+            }
+
+            if (kind is _PerkType.ModifyTower or _PerkType.ModifyCreep or _PerkType.ModifyEffect
+                && _tables.TryGetValue("Effect", out var effects)
+                && effects.Rows.FirstOrDefault(e => effects.Int(e, "Id") == effectId) is { } row
+                && (Effect._EffType)effects.Int(row, "effType") == Effect._EffType.Multiplier)
+            {
+                if (kind == _PerkType.ModifyEffect && (float)effects.Value(row, "duration")! <= 0 && _shortEffectPerkRows.Add(row))
+                {
+                    Refuse(effects, row, "duration", "the multiplier row of effect perk " + t.Int(r, "Id") + " (" + t.Text(r, "Name")
+                        + ") keeps 1 here: 0 or less would end every effect it changes at once");
+                }
+            }
         }
 
         private void CheckSkill(ParsedTable t, ParsedRow r, string[] classes, HashSet<int> effectIds)

@@ -29,6 +29,8 @@ public static class BattleStatics
         SelectControl.selectedUnit = null;
         QelGameControl.platforms = null;
         PerkManager.instance = null;
+        PerkManager.ResetLevelTerms();
+        PerkManager.ResetResourceLists(0);
         PopupRevive.instance = null;
         PopupRevive.showing = false;
         UICountdown.instance = null;
@@ -57,14 +59,15 @@ public static class BattleStatics
         TowerDB.instance = null;
         TowerDB.label = Array.Empty<string>();
         CreepDB.instance = null;
+        AbilityDB.instance = null;
         GameDesign.GdAgent._GdPower = null;
         SkinAssetManager.Forget();
         PrefabDictionary.Forget();
         ResourcesGame.Forget();
 
         RscManager.cachedList = new List<int>();
-        PerkManager.cachedRsc = 0;
-        PerkManager.cachedPurchasedIDList = new List<int>();
+        PerkManager.ClearCache();
+        PerkDB.instance = null;
         GameControl.highestLevelID = 0;
 
         GameControl.NeverDie = false;

@@ -15,7 +15,7 @@ public static partial class QelExtensions
             return;
         }
 
-        var rec = Tables.Instance.Ability?.Get(ability.prefabID);
+        var rec = Tables.Instance.Ability?.Get(ability);
         if (rec != null)
         {
             LoadCsv(ability, rec);

@@ -206,7 +206,7 @@ public class QelGameControl : Singleton<QelGameControl>
     private static void ApplyUnlockedPerks()
     {
         var stars = Tables.Instance.TowerStar;
-        if (stars is null || !UserData.HasInstance)
+        if (stars is null || !UserData.HasInstance || !PerkManager.IsEnabled())
         {
             return;
         }
@@ -223,9 +223,17 @@ public class QelGameControl : Singleton<QelGameControl>
             }
         }
 
+        // A star step names its perk by id; the perk manager buys by position in the level's list.
         foreach (int id in ids)
         {
-            PerkManager.PurchasePerk(id, useRsc: false, emitSound: false);
+            int idx = PerkManager.GetPerkIndex(id);
+            if (idx < 0)
+            {
+                Log.Warning("Star step perk " + id.ToString(CultureInfo.InvariantCulture) + " is not among the level's perks; skipped");
+                continue;
+            }
+
+            PerkManager.PurchasePerk(idx, useRsc: false, emitSound: false);
         }
     }
 
@@ -412,24 +420,7 @@ public class QelGameControl : Singleton<QelGameControl>
             return;
         }
 
-        // A tower is announced when it is placed, before it has set itself up; until then it takes no effect.
-        if (tower.IsDestroyed())
-        {
-            StartCoroutine(ApplyX2WhenReady(tower));
-        }
-        else
-        {
-            ApplyX2(tower);
-        }
-    }
-
-    private IEnumerator ApplyX2WhenReady(UnitTower tower)
-    {
-        for (int frame = 0; frame < 10 && tower && tower.IsDestroyed(); frame++)
-        {
-            yield return null;
-        }
-
+        // A tower is announced when it is placed, before its set-up; it takes the effect all the same.
         ApplyX2(tower);
     }
 
