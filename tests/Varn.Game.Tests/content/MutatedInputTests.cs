@@ -28,6 +28,8 @@ public sealed class MutatedInputTests : LevelControlTest
     private static readonly string[] MapNames = Directory.GetFiles(System.IO.Path.Combine(TableFixture.BuiltContent, BattleMap.Folder), "*.json")
         .Select(System.IO.Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal).ToArray()!;
 
+    private static readonly HashSet<string> Sections = new(StringComparer.Ordinal) { "name", "world", "layout", "cameraSize169", "terrain", "camera", "gates", "paths", "platforms", "base", "scenery" };
+
     private static readonly double[] HugeNumbers = { 1e30, -1e30, 3.4e38, -3.4e38, 1e300, 2147483648, -2147483649, 65536 };
     private static readonly double[] SmallNumbers = { 0, -1, 1e-30, -1e-30, -0.5, 0.5 };
     private static readonly int[] ExtremeInts = { int.MaxValue, int.MinValue, -1, 0, 0x7FFFFFF0, 1 << 20 };
@@ -194,7 +196,7 @@ public sealed class MutatedInputTests : LevelControlTest
                 Assert.False(string.IsNullOrEmpty(ex.File) || string.IsNullOrEmpty(ex.Field) || string.IsNullOrEmpty(ex.Problem), "a refusal without file, field or problem: " + ex.Message);
                 // the reader names the place in the text ("$.paths[0].waypoints"), the checks the field
                 return ex.Field.StartsWith('$')
-                    ? "refused as JSON in " + (Regex.Match(ex.Field, @"^\$\.?([A-Za-z0-9]+)").Groups[1].Value is { Length: > 0 } top ? top : "the file")
+                    ? "refused as JSON in " + (Regex.Match(ex.Field, @"^\$\.?([A-Za-z0-9]+)").Groups[1].Value is { Length: > 0 } top ? (Sections.Contains(top) ? top : "an unknown field") : "the file")
                     : "refused: " + Regex.Replace(ex.Field, @"\[\d+\]", "[]");
             }
 
