@@ -54,7 +54,7 @@ public static partial class QelExtensions
         s.aoeTargetCount = rec.AoeTargetCount;
         s.critChance = rec.CriticalChance;
         s.critMultiplier = rec.CriticalMultiple;
-        s.effectOnHitIDList = rec.EffectOnHitId.ToListInt();
+        s.effectOnHitIDList = rec.EffectOnHitId.ReadListInt(Tables.EffectTableAddress, Tables.Instance.Effect, rec, nameof(rec.EffectOnHitId));
         s.overrideExistingEffect = rec.PerkOverrideEffect;
         FillValue(s.rscGain, new List<float> { rec.rscGain });
         s.towerSkillId = rec.towerSkillId;

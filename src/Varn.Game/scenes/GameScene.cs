@@ -105,7 +105,7 @@ public class GameScene : BaseScene
         runner.speed = settings.Speed;
         controlObject.SetActive(true);
 
-        if (control.levelConfig is { PrefabMap: { } map } && BattleMap.AllNames().Contains(map) && Camera.Main is { } camera)
+        if (control.IsLoaded && control.levelConfig is { PrefabMap: { } map } && BattleMap.AllNames().Contains(map) && Camera.Main is { } camera)
         {
             camera.BackgroundColor = Color.FromHex(BattleMap.Load(map).terrain.background) ?? camera.BackgroundColor;
         }
