@@ -272,7 +272,7 @@ public class MenuScene : BaseScene
 
     /// <summary>
     /// The world-map tab's play button: the tower selection before the battle, or, while that is not in the game
-    /// yet, the battle of the playing level at once, played by itself while the battle interface is missing.
+    /// yet, the battle of the playing level at once.
     /// </summary>
     public void OnPlay()
     {
@@ -289,8 +289,6 @@ public class MenuScene : BaseScene
             btnPlay.Interactable = false;
         }
 
-        // Until the battle interface is in the game, a battle from the menu plays itself.
-        LaunchSettings.Current = LaunchSettings.Current with { Autoplay = true };
         Loader.GetInstance().LoadScene(nameof(SceneName.GameScene), true);
     }
 
