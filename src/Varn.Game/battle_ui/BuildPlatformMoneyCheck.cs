@@ -62,10 +62,16 @@ public class BuildPlatformMoneyCheck : Behaviour
         Tarnak.onRscChangedE -= onRscChangedE;
     }
 
-    // Every platform is looked at once the level is set up, a frame after it starts.
+    // Every platform is looked at once the level is set up (which chooses what each platform offers), a frame
+    // after it starts at the earliest.
     private IEnumerator FirstCheck()
     {
         yield return null;
+        while (QelGameControl.HasInstance && QelGameControl.Instance.IsLoaded && !QelGameControl.Instance.IsSetUp)
+        {
+            yield return null;
+        }
+
         onRscChangedE(null);
     }
 

@@ -171,13 +171,13 @@ public sealed class MenuSceneTests : MenuTestBase
     }
 
     [Fact]
-    public void Play_starts_the_battle_of_the_playing_level_through_the_loader_once_playing_by_itself()
+    public void Play_starts_the_battle_of_the_playing_level_through_the_loader_once_waiting_for_the_player()
     {
         var menu = Menu();
         Click(menu.btnPlay!);
         Click(menu.btnPlay!);
         Assert.True(Host.RunUntil(() => _battles.Count > 0 && !Loader.instance!.IsLoading, 60));
         Host.RunFrames(5);
-        Assert.Equal(new[] { "autoplay" }, _battles);
+        Assert.Equal(new[] { "player" }, _battles);
     }
 }
