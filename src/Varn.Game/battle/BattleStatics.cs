@@ -31,6 +31,9 @@ public static class BattleStatics
         PerkManager.instance = null;
         PerkManager.ResetLevelTerms();
         PerkManager.ResetResourceLists(0);
+        AbilityManager.instance = null;
+        AbilityManager.pendingTgtAbilityIdx = -1;
+        AbilityManager.tgtSelectCooldown = 0;
         PopupRevive.instance = null;
         PopupRevive.showing = false;
         UICountdown.instance = null;
@@ -67,6 +70,8 @@ public static class BattleStatics
         RscManager.cachedList = new List<int>();
         PerkManager.ClearCache();
         PerkDB.instance = null;
+        AbilityDB.instance = null;
+        AbilityDB.label = Array.Empty<string>();
         GameControl.highestLevelID = 0;
 
         GameControl.NeverDie = false;

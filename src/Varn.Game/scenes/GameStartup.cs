@@ -15,6 +15,7 @@ public static class GameStartup
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
         BattleFx.Register();
+        BoosterFx.Register();
         BattleDatabases.Register();
         MapBuilder.RegisterTemplates();
         CreepModels.Register();
