@@ -129,8 +129,8 @@ public static class GameScene
 
 /// <summary>
 /// Asks for the battle's launch speed and, with autoplay, plays the level with no player: ends the warm-up,
-/// builds the offered tower on every active platform that has none, as soon as it can be paid for, and fires
-/// every booster the player owns that is ready while creeps are on the field.
+/// builds the offered tower on every active platform that has none, as soon as it can be paid for, and, once a
+/// wave is out on the field, fires every booster the player owns that is ready.
 /// </summary>
 public sealed class BattleRunner : Behaviour
 {
@@ -183,10 +183,14 @@ public sealed class BattleRunner : Behaviour
         }
     }
 
-    /// <summary>While creeps are on the field, fires every booster the player owns that is ready; answers how many fired.</summary>
+    /// <summary>
+    /// Once the wave is out and its creeps are on the field, fires every booster the player owns that is ready;
+    /// answers how many fired.
+    /// </summary>
     public static int FireOwnedBoosters()
     {
-        if (!AbilityManager.IsEnabled() || !UserData.HasInstance || !SpawnManager.GetActiveUnitList().Any(u => !u.IsDestroyed()))
+        if (!AbilityManager.IsEnabled() || !UserData.HasInstance || SpawnManager.GetInstance() is not { spawning: false }
+            || !SpawnManager.GetActiveUnitList().Any(u => !u.IsDestroyed()))
         {
             return 0;
         }

@@ -150,11 +150,14 @@ public partial class Ability : TDItem
         return cd > 0 ? 1 - (currentCD / cd) : 1;
     }
 
-    public void IterateCooldown()
+    public void IterateCooldown() => IterateCooldown(Time.FixedDeltaTime);
+
+    /// <summary>Counts the cooldown down by a step, until it is below 0.</summary>
+    public void IterateCooldown(float step)
     {
         if (currentCD >= 0)
         {
-            currentCD -= Time.FixedDeltaTime;
+            currentCD -= step;
         }
     }
 

@@ -95,9 +95,15 @@ public class AbilityManager : Behaviour
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
+        FixedStep(Time.FixedDeltaTime);
+    }
+
+    /// <summary>One fixed step: regeneration below the cap (whole units only, the excess over the cap lost), then every cooldown.</summary>
+    public void FixedStep(float step)
+    {
         if (rsc < rscCap)
         {
-            rscRegenCache += rscRegenRate * rscRegenMultiplier * Time.FixedDeltaTime;
+            rscRegenCache += rscRegenRate * rscRegenMultiplier * step;
             if (rscRegenCache > 1)
             {
                 int whole = (int)MathF.Floor(rscRegenCache);
@@ -110,7 +116,7 @@ public class AbilityManager : Behaviour
 
         foreach (var ability in abilityList)
         {
-            ability.IterateCooldown();
+            ability.IterateCooldown(step);
         }
     }
 

@@ -24,8 +24,8 @@ public static class BoosterFx
     public const string ScanHit = "Effects/Booster/ScanHit";
     public const string MeteorBlast = "Effects/Booster/MeteorBlast";
 
-    /// <summary>How wide the scan's wall reaches across the battlefield, and how tall it stands.</summary>
-    public const float ScanWidth = 64f;
+    /// <summary>How wide the scan's wall reaches (wider than any battlefield, wherever the base stands on it), and how tall it stands.</summary>
+    public const float ScanWidth = 128f;
     public const float ScanHeight = 3f;
 
     public static readonly string[] Paths =
@@ -68,9 +68,9 @@ public static class BoosterFx
         Sheet(root, "Wake", new Vector3(0f, -1.6f, -0.02f), new Vector3(ScanWidth, 3.2f, 0.02f), Palette.ScanCyan.WithAlpha(0.16f), RenderMode.Additive);
         Sheet(root, "Beam", new Vector3(0f, 0f, -0.06f), new Vector3(ScanWidth, 0.22f, 0.12f), Color.Lerp(Palette.ScanCyan, Color.White, 0.6f), RenderMode.Opaque);
         Sheet(root, "Crest", new Vector3(0f, 0f, -ScanHeight), new Vector3(ScanWidth, 0.1f, 0.07f), Palette.ScanCyan.WithAlpha(0.8f), RenderMode.Additive);
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 33; i++)
         {
-            float x = (i - 4) * (ScanWidth / 9f);
+            float x = (i - 16) * (ScanWidth / 33f);
             Sheet(root, "Rib", new Vector3(x, 0f, -ScanHeight / 2f), new Vector3(0.08f, 0.08f, ScanHeight), Palette.ScanCyan.WithAlpha(0.55f), RenderMode.Additive);
         }
 
@@ -341,7 +341,6 @@ public static class BoosterFx
         var m = disc.GetComponent<MeshRenderer>()!.SharedMaterial!;
         m.Lit = false;
         m.Mode = RenderMode.Additive;
-        m.MainTexture = BuiltinSprites.SoftDot;
         return disc;
     }
 
