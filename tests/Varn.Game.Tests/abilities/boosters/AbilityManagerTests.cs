@@ -299,6 +299,62 @@ public sealed class AbilityManagerTests : BoosterTest
         Assert.Equal(-1, AbilityManager.GetPendingTargetAbilityIndex());
     }
 
+    public static TheoryData<bool, Ability._TargetType, string, string> Pointers => new()
+    {
+        // the booster needs a unit, it aims at, the pointer is over: what the answer is
+        { false, Ability._TargetType.Hostile, "creep", "point" },
+        { true, Ability._TargetType.Hostile, "creep", "unit" },
+        { true, Ability._TargetType.All, "creep", "unit" },
+        { true, Ability._TargetType.Friendly, "creep", "invalid point" },
+        { true, Ability._TargetType.Hostile, "ground", "invalid point" },
+        { false, Ability._TargetType.Hostile, "sky", "empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pointers))]
+    public void TheTargetUnderThePointerIsAUnitOnlyForABoosterThatNeedsOneElseAPointOfTheGround(bool needsUnit, Ability._TargetType aim, string over, string expected)
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Varn.Engine.Rendering.Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 10;
+        camera.Transform.Position = new Vector3(0, 30, 0);
+        camera.Transform.Rotation = MathEx.Euler(90, 0, 0);
+        var ground = new GameObject("Ground") { Layer = Tarnak.GetLayerTerrain() };
+        var box = ground.AddComponent<Varn.Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(20, 0.1f, 20);
+        box.Center = new Vector3(0, -0.05f, 0);
+        var creep = Creep("Grunt", new Vector3(3, 0, 0));
+        Manager();
+        var meteor = Booster(Meteor);
+        meteor.requireUnitAsTarget = needsUnit;
+        meteor.targetType = aim;
+        var world = over switch
+        {
+            "creep" => new Vector3(3, 0.4f, 0),
+            "ground" => new Vector3(-4, 0, 2),
+            _ => new Vector3(40, 0, 0),
+        };
+        var pointer = camera.WorldToScreenPoint(world);
+        Host.Step();
+
+        var info = AbilityManager.OnCursorDown(new Vector2(pointer.X, pointer.Y), Slot(Meteor));
+
+        switch (expected)
+        {
+            case "unit":
+                Assert.Equal((true, (Unit)creep, creep.GetPos()), (info.valid, info.tgtUnit, info.pos));
+                break;
+            case "point":
+            case "invalid point":
+                Assert.Equal((expected == "point", (Unit?)null), (info.valid, info.tgtUnit));
+                Assert.True(Vector3.Distance(new Vector3(world.X, 0, world.Z), info.pos) < 0.05f, "hit " + info.pos);
+                break;
+            default:
+                Assert.Equal((false, (Unit?)null, Vector3.Zero), (info.valid, info.tgtUnit, info.pos));
+                break;
+        }
+    }
+
     // ---- new boosters ---------------------------------------------------------------------------------
 
     [Fact]
