@@ -327,7 +327,7 @@ public partial class Ability
         }
 
         int generation = ObjectPoolManager.GetGeneration(target.GameObject);
-        MeteorAimMarker.Show(target, effectDelay);
+        MeteorAimMarker.Show(target, effectDelay, stats.aoeRange);
         if (effectDelay > 0)
         {
             yield return new WaitForSeconds(effectDelay);

@@ -64,8 +64,8 @@ public static class BoosterFx
         trigger.Center = new Vector3(0f, 0f, -(ScanHeight + 2f) / 2f);
         trigger.IsTrigger = true;
 
-        Sheet(root, "Curtain", new Vector3(0f, 0f, -ScanHeight / 2f), new Vector3(ScanWidth, 0.06f, ScanHeight), Palette.ScanCyan.WithAlpha(0.32f), RenderMode.Additive);
-        Sheet(root, "Wake", new Vector3(0f, -1.6f, -0.02f), new Vector3(ScanWidth, 3.2f, 0.02f), Palette.ScanCyan.WithAlpha(0.16f), RenderMode.Additive);
+        Sheet(root, "Curtain", new Vector3(0f, 0f, -ScanHeight / 2f), new Vector3(ScanWidth, 0.06f, ScanHeight), Palette.ScanCyan.WithAlpha(0.38f), RenderMode.Transparent);
+        Sheet(root, "Wake", new Vector3(0f, -1.6f, -0.02f), new Vector3(ScanWidth, 3.2f, 0.02f), Palette.ScanCyan.WithAlpha(0.3f), RenderMode.Transparent);
         Sheet(root, "Beam", new Vector3(0f, 0f, -0.06f), new Vector3(ScanWidth, 0.22f, 0.12f), Color.Lerp(Palette.ScanCyan, Color.White, 0.6f), RenderMode.Opaque);
         Sheet(root, "Crest", new Vector3(0f, 0f, -ScanHeight), new Vector3(ScanWidth, 0.1f, 0.07f), Palette.ScanCyan.WithAlpha(0.8f), RenderMode.Additive);
         for (int i = 0; i < 33; i++)
@@ -80,8 +80,8 @@ public static class BoosterFx
     private static GameObject BuildScanPulse()
     {
         var go = new GameObject("ScanPulse");
-        Disc(go, "Ring", 16f, Palette.ScanCyan.WithAlpha(0.5f));
-        Disc(go, "Core", 5f, Color.Lerp(Palette.ScanCyan, Color.White, 0.5f).WithAlpha(0.5f));
+        Disc(go, "Ring", 16f, Palette.ScanCyan.WithAlpha(0.45f), RenderMode.Transparent);
+        Disc(go, "Core", 5f, Color.Lerp(Palette.ScanCyan, Color.White, 0.5f).WithAlpha(0.5f)).Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         var grow = go.AddComponent<FxGrow>();
         grow.fromScale = 0.1f;
         grow.duration = 1.2f;
@@ -108,9 +108,9 @@ public static class BoosterFx
     {
         var root = new GameObject("ThunderBallPuddle");
         root.AddComponent<PuddleObject>();
-        Disc(root, "Field", 2f, Palette.ThunderViolet.WithAlpha(0.34f));
-        Disc(root, "Rim", 2.1f, Palette.ThunderViolet.WithAlpha(0.18f)).Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
-        Disc(root, "Heart", 0.8f, Palette.ThunderSpark.WithAlpha(0.3f)).Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        Disc(root, "Rim", 2.08f, Palette.Thunder.Dark.WithAlpha(0.7f), RenderMode.Transparent);
+        Disc(root, "Field", 1.94f, Palette.ThunderViolet.WithAlpha(0.55f), RenderMode.Transparent).Transform.LocalPosition = new Vector3(0f, 0.035f, 0f);
+        Disc(root, "Heart", 0.9f, Palette.ThunderSpark.WithAlpha(0.28f)).Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
 
         var ball = new GameObject("Ball");
         ball.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -119,9 +119,8 @@ public static class BoosterFx
         bob.axis = _Axis.Y;
         bob.speed = 3f;
         bob.magnitude = 0.04f;
-        var core = BattleFx.Glow(ball, "Core", PrimitiveShape.Sphere, new Vector3(0.22f), Color.Lerp(Palette.ThunderSpark, Color.White, 0.5f));
-        core.GetComponent<MeshRenderer>()!.SharedMaterial!.Emission = Palette.ThunderSpark;
-        var halo = BattleFx.Glow(ball, "Halo", PrimitiveShape.Sphere, new Vector3(0.36f), Palette.ThunderViolet.WithAlpha(0.45f));
+        BattleFx.Glow(ball, "Core", PrimitiveShape.Sphere, new Vector3(0.2f), Palette.ThunderSpark);
+        var halo = BattleFx.Glow(ball, "Halo", PrimitiveShape.Sphere, new Vector3(0.34f), Palette.ThunderViolet.WithAlpha(0.6f));
         halo.GetComponent<MeshRenderer>()!.SharedMaterial!.Mode = RenderMode.Additive;
 
         var spokes = new GameObject("Spokes");
@@ -142,8 +141,8 @@ public static class BoosterFx
             bolt.Width = 0.07f;
             bolt.GlowWidth = 4f;
             bolt.RefreshRate = 12f + (i * 3f);
-            bolt.Color = Color.Lerp(Palette.ThunderSpark, Color.White, 0.4f);
-            bolt.GlowColor = Palette.ThunderViolet.WithAlpha(0.8f);
+            bolt.Color = Palette.ThunderSpark;
+            bolt.GlowColor = Palette.ThunderViolet.WithAlpha(0.9f);
         }
 
         var sparks = BattleFx.Particles(root, Palette.ThunderSpark, Color.White);
@@ -172,10 +171,11 @@ public static class BoosterFx
         so.effectHit = new VisualObject(Templates.Get(MeteorBlast), true, 1.8f);
         var body = BattleFx.Glow(go, "Rock", PrimitiveShape.Sphere, new Vector3(0.55f), Palette.MeteorEmber);
         body.GetComponent<MeshRenderer>()!.SharedMaterial!.Emission = Palette.MeteorFire;
-        var flame = BattleFx.Glow(go, "Flame", PrimitiveShape.Sphere, new Vector3(0.95f), Palette.MeteorFire.WithAlpha(0.55f));
-        flame.GetComponent<MeshRenderer>()!.SharedMaterial!.Mode = RenderMode.Additive;
+        var flame = BattleFx.Glow(go, "Flame", PrimitiveShape.Sphere, new Vector3(1f), Palette.MeteorFire.WithAlpha(0.6f));
+        flame.GetComponent<MeshRenderer>()!.SharedMaterial!.Mode = RenderMode.Transparent;
         var fire = BattleFx.Trail(go, Palette.MeteorFire, 0.45f, 0.6f);
-        fire.StartColorAlt = Palette.MeteorEmber;
+        fire.StartColorAlt = Palette.Red;
+        fire.SharedMaterial = null;
         fire.EmissionRate = 90;
         var smoke = BattleFx.Trail(go, new Color(0.35f, 0.3f, 0.28f, 0.55f), 0.9f, 0.5f);
         smoke.SharedMaterial = null;
@@ -206,8 +206,9 @@ public static class BoosterFx
         go.AddComponent<MeteorAimMarker>();
         var reticle = new GameObject("Reticle");
         reticle.Transform.SetParent(go.Transform, worldPositionStays: false);
-        Disc(reticle, "Zone", 3.2f, Palette.Red.WithAlpha(0.28f));
-        Disc(reticle, "Dot", 0.5f, Palette.Red.WithAlpha(0.9f)).Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        Disc(reticle, "Zone", 2f, Palette.Red.WithAlpha(0.3f));
+        Disc(reticle, "Core", 0.9f, Palette.Red.WithAlpha(0.25f)).Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
+        Disc(reticle, "Dot", 0.18f, Palette.Red.WithAlpha(0.95f)).Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
         var lock_ = reticle.AddComponent<FxGrow>();
         lock_.fromScale = 2.2f;
         lock_.toScale = 1f;
@@ -219,9 +220,9 @@ public static class BoosterFx
         arms.AddComponent<RotateYAxis>().speed = 4f;
         for (int i = 0; i < 4; i++)
         {
-            var arm = BattleFx.Glow(arms, "Arm", PrimitiveShape.Cube, new Vector3(0.16f, 0.04f, 0.8f), Palette.Red);
+            var arm = BattleFx.Glow(arms, "Arm", PrimitiveShape.Cube, new Vector3(0.07f, 0.02f, 0.32f), Palette.Red);
             arm.Transform.LocalRotation = MathEx.Euler(0f, i * 90f, 0f);
-            arm.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0.02f, 1.25f), arm.Transform.LocalRotation);
+            arm.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0.02f, 0.86f), arm.Transform.LocalRotation);
         }
 
         return go;
@@ -234,8 +235,8 @@ public static class BoosterFx
         var go = new GameObject("FreezeBurst");
         var ring = new GameObject("Ring");
         ring.Transform.SetParent(go.Transform, worldPositionStays: false);
-        Disc(ring, "Frost", 40f, Palette.Frost.WithAlpha(0.32f));
-        Disc(ring, "Glare", 14f, Color.White.WithAlpha(0.4f)).Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
+        Disc(ring, "Frost", 40f, Palette.Frost.WithAlpha(0.42f));
+        Disc(ring, "Glare", 14f, Color.White.WithAlpha(0.55f)).Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
         var grow = ring.AddComponent<FxGrow>();
         grow.fromScale = 0.05f;
         grow.duration = 1.1f;
@@ -253,18 +254,19 @@ public static class BoosterFx
         return go;
     }
 
-    // Built for a creep of radius 1: the freeze scales it to the creep it holds.
+    // Built for a creep of radius 1: the freeze scales it to the creep it holds. A creep's model is drawn larger
+    // than its footprint (about 3.6 radii across), so the ice is built to hold that.
     private static GameObject BuildFreezeIce()
     {
         var go = new GameObject("FreezeIce");
-        var ice = Palette.Frost.WithAlpha(0.62f);
+        var ice = Color.Lerp(Palette.Frost, Palette.Ice.Shot, 0.5f).WithAlpha(0.62f);
         var shards = new (Vector3 Pos, Vector3 Scale, Vector3 Turn)[]
         {
-            (new Vector3(0f, 0f, 0f), new Vector3(1.7f, 2.1f, 1.7f), new Vector3(0f, 20f, 0f)),
-            (new Vector3(0.9f, -0.3f, 0.3f), new Vector3(0.6f, 1.6f, 0.6f), new Vector3(0f, 0f, -28f)),
-            (new Vector3(-0.8f, -0.3f, 0.5f), new Vector3(0.55f, 1.4f, 0.55f), new Vector3(24f, 0f, 20f)),
-            (new Vector3(0.2f, -0.3f, -0.9f), new Vector3(0.5f, 1.5f, 0.5f), new Vector3(-26f, 0f, 0f)),
-            (new Vector3(0.1f, 0.9f, 0.1f), new Vector3(0.45f, 1.1f, 0.45f), new Vector3(8f, 0f, 12f)),
+            (new Vector3(0f, 0f, 0f), new Vector3(3.4f, 4f, 3.4f), new Vector3(0f, 20f, 0f)),
+            (new Vector3(1.9f, -0.7f, 0.6f), new Vector3(1.2f, 3.2f, 1.2f), new Vector3(0f, 0f, -28f)),
+            (new Vector3(-1.7f, -0.7f, 1f), new Vector3(1.1f, 2.8f, 1.1f), new Vector3(24f, 0f, 20f)),
+            (new Vector3(0.4f, -0.7f, -1.9f), new Vector3(1f, 3f, 1f), new Vector3(-26f, 0f, 0f)),
+            (new Vector3(0.2f, 1.9f, 0.2f), new Vector3(0.9f, 2.2f, 0.9f), new Vector3(8f, 0f, 12f)),
         };
         foreach (var (pos, scale, turn) in shards)
         {
@@ -272,13 +274,13 @@ public static class BoosterFx
             shard.Transform.LocalRotation = MathEx.Euler(turn) * MathEx.Euler(0f, 45f, 0f);
             var m = shard.GetComponent<MeshRenderer>()!.SharedMaterial!;
             m.Mode = RenderMode.Transparent;
-            m.Emission = Palette.Ice.Shot * 0.35f;
+            m.Emission = Palette.Ice.Shot * 0.45f;
         }
 
         var mist = BattleFx.Particles(go, Color.White.WithAlpha(0.7f), Palette.Frost);
         mist.EmissionRate = 10;
         mist.Shape = ParticleShape.Sphere;
-        mist.ShapeRadius = 1.1f;
+        mist.ShapeRadius = 2.2f;
         mist.StartSpeed = new ValueRange(0.1f, 0.4f);
         mist.StartLifetime = new ValueRange(0.6f, 1f);
         mist.StartSize = new ValueRange(0.1f, 0.2f);
@@ -296,11 +298,15 @@ public static class BoosterFx
     private static GameObject BuildTeleportFade()
     {
         var go = new GameObject("TeleportFade");
-        var column = Primitive.Child(go.Transform, "Column", PrimitiveShape.Cylinder, new Vector3(0f, 2.5f, 0f), new Vector3(1.3f, 5f, 1.3f), Palette.TeleportGlow.WithAlpha(0.4f));
+        var column = Primitive.Child(go.Transform, "Column", PrimitiveShape.Cylinder, new Vector3(0f, 2.5f, 0f), new Vector3(1.4f, 5f, 1.4f), Palette.TeleportGlow.WithAlpha(0.45f));
         var m = column.GetComponent<MeshRenderer>()!.SharedMaterial!;
         m.Lit = false;
-        m.Mode = RenderMode.Additive;
-        Disc(go, "Portal", 2.2f, Palette.TeleportGlow.WithAlpha(0.6f));
+        m.Mode = RenderMode.Transparent;
+        var core = Primitive.Child(go.Transform, "Core", PrimitiveShape.Cylinder, new Vector3(0f, 2.5f, 0f), new Vector3(0.45f, 5f, 0.45f), Color.Lerp(Palette.TeleportGlow, Color.White, 0.4f).WithAlpha(0.4f));
+        var c = core.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        c.Lit = false;
+        c.Mode = RenderMode.Additive;
+        Disc(go, "Portal", 2.4f, Palette.TeleportGlow.WithAlpha(0.7f), RenderMode.Transparent);
 
         var motes = BattleFx.Particles(go, Palette.TeleportGlow, Color.White);
         motes.Loop = true;
@@ -334,13 +340,13 @@ public static class BoosterFx
 
     // ---- pieces ------------------------------------------------------------------------------------
 
-    // A flat glowing disc on the ground, of the given diameter.
-    private static GameObject Disc(GameObject parent, string name, float diameter, Color color)
+    // A flat disc on the ground, of the given diameter: a glow added to the ground, or a tint laid over it.
+    private static GameObject Disc(GameObject parent, string name, float diameter, Color color, RenderMode mode = RenderMode.Additive)
     {
         var disc = Primitive.Child(parent.Transform, name, PrimitiveShape.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(diameter, 0.02f, diameter), color);
         var m = disc.GetComponent<MeshRenderer>()!.SharedMaterial!;
         m.Lit = false;
-        m.Mode = RenderMode.Additive;
+        m.Mode = mode;
         return disc;
     }
 

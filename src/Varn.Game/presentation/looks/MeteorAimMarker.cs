@@ -15,8 +15,14 @@ public class MeteorAimMarker : Behaviour
 
     private int _generation;
 
-    /// <summary>Shows the marker over the target for the delay; nothing without a target or a marker template.</summary>
-    public static MeteorAimMarker? Show(Unit? target, float delay)
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Shows the marker, as wide as the strike's radius, over the target for the delay; nothing without a target or a marker template.</summary>
+    public static MeteorAimMarker? Show(Unit? target, float delay, float radius = 1)
     {
         if (AudioManager.HasInstance)
         {
@@ -38,6 +44,7 @@ public class MeteorAimMarker : Behaviour
 
         marker.target = target;
         marker.remaining = delay;
+        marker.Transform.LocalScale = new Vector3(MathF.Max(0.5f, radius));
         marker._generation = ObjectPoolManager.GetGeneration(target.GameObject);
         return marker;
     }
