@@ -169,15 +169,15 @@ public static class BoosterFx
         so.height = 10f;
         so.speed = 5f;
         so.effectHit = new VisualObject(Templates.Get(MeteorBlast), true, 1.8f);
-        var body = BattleFx.Glow(go, "Rock", PrimitiveShape.Sphere, new Vector3(0.55f), Palette.MeteorEmber);
+        var body = BattleFx.Glow(go, "Rock", PrimitiveShape.Sphere, new Vector3(0.9f), Palette.MeteorEmber);
         body.GetComponent<MeshRenderer>()!.SharedMaterial!.Emission = Palette.MeteorFire;
-        var flame = BattleFx.Glow(go, "Flame", PrimitiveShape.Sphere, new Vector3(1f), Palette.MeteorFire.WithAlpha(0.6f));
+        var flame = BattleFx.Glow(go, "Flame", PrimitiveShape.Sphere, new Vector3(1.6f), Palette.MeteorFire.WithAlpha(0.6f));
         flame.GetComponent<MeshRenderer>()!.SharedMaterial!.Mode = RenderMode.Transparent;
-        var fire = BattleFx.Trail(go, Palette.MeteorFire, 0.45f, 0.6f);
+        var fire = BattleFx.Trail(go, Palette.MeteorFire, 0.5f, 1f);
         fire.StartColorAlt = Palette.Red;
         fire.SharedMaterial = null;
         fire.EmissionRate = 90;
-        var smoke = BattleFx.Trail(go, new Color(0.35f, 0.3f, 0.28f, 0.55f), 0.9f, 0.5f);
+        var smoke = BattleFx.Trail(go, new Color(0.35f, 0.3f, 0.28f, 0.55f), 0.9f, 0.8f);
         smoke.SharedMaterial = null;
         smoke.EmissionRate = 30;
         smoke.SizeOverLifetime = AnimationCurve.Linear(0f, 0.8f, 1f, 2.2f);
@@ -239,7 +239,7 @@ public static class BoosterFx
         Disc(ring, "Glare", 14f, Color.White.WithAlpha(0.55f)).Transform.LocalPosition = new Vector3(0f, 0.01f, 0f);
         var grow = ring.AddComponent<FxGrow>();
         grow.fromScale = 0.05f;
-        grow.duration = 1.1f;
+        grow.duration = 1.4f;
 
         var snow = BattleFx.Particles(go, Color.White, Palette.Frost);
         BattleFx.OneShot(snow, 1.2f, 160);
@@ -298,15 +298,15 @@ public static class BoosterFx
     private static GameObject BuildTeleportFade()
     {
         var go = new GameObject("TeleportFade");
-        var column = Primitive.Child(go.Transform, "Column", PrimitiveShape.Cylinder, new Vector3(0f, 2.5f, 0f), new Vector3(1.4f, 5f, 1.4f), Palette.TeleportGlow.WithAlpha(0.45f));
+        var column = Primitive.Child(go.Transform, "Column", PrimitiveShape.Cylinder, new Vector3(0f, 3f, 0f), new Vector3(2f, 6f, 2f), Palette.TeleportGlow.WithAlpha(0.45f));
         var m = column.GetComponent<MeshRenderer>()!.SharedMaterial!;
         m.Lit = false;
         m.Mode = RenderMode.Transparent;
-        var core = Primitive.Child(go.Transform, "Core", PrimitiveShape.Cylinder, new Vector3(0f, 2.5f, 0f), new Vector3(0.45f, 5f, 0.45f), Color.Lerp(Palette.TeleportGlow, Color.White, 0.4f).WithAlpha(0.4f));
+        var core = Primitive.Child(go.Transform, "Core", PrimitiveShape.Cylinder, new Vector3(0f, 3f, 0f), new Vector3(0.6f, 6f, 0.6f), Color.Lerp(Palette.TeleportGlow, Color.White, 0.4f).WithAlpha(0.4f));
         var c = core.GetComponent<MeshRenderer>()!.SharedMaterial!;
         c.Lit = false;
         c.Mode = RenderMode.Additive;
-        Disc(go, "Portal", 2.4f, Palette.TeleportGlow.WithAlpha(0.7f), RenderMode.Transparent);
+        Disc(go, "Portal", 3.2f, Palette.TeleportGlow.WithAlpha(0.7f), RenderMode.Transparent);
 
         var motes = BattleFx.Particles(go, Palette.TeleportGlow, Color.White);
         motes.Loop = true;
