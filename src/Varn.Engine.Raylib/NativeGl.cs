@@ -30,8 +30,11 @@ internal static unsafe class NativeGl
     public const int Nearest = 0x2600;
     public const int ClampToEdge = 0x812F;
     public const int DepthBufferBit = 0x0100;
+    public const int Always = 0x0207;
+    public const int LessOrEqual = 0x0203;
 
     private static delegate* unmanaged<int> _getError;
+    private static delegate* unmanaged<int, void> _depthFunc;
     private static delegate* unmanaged<int, byte*> _getString;
     private static delegate* unmanaged<int, int*, void> _getIntegerv;
     private static delegate* unmanaged<int, uint*, void> _genFramebuffers;
@@ -67,7 +70,7 @@ internal static unsafe class NativeGl
             Get("glBindFramebuffer"), Get("glFramebufferTexture2D"), Get("glFramebufferRenderbuffer"),
             Get("glCheckFramebufferStatus"), Get("glGenTextures"), Get("glDeleteTextures"), Get("glBindTexture"),
             Get("glTexImage2D"), Get("glTexParameteri"), Get("glGenRenderbuffers"), Get("glDeleteRenderbuffers"),
-            Get("glBindRenderbuffer"), Get("glRenderbufferStorageMultisample"), Get("glGetError"),
+            Get("glBindRenderbuffer"), Get("glRenderbufferStorageMultisample"), Get("glGetError"), Get("glDepthFunc"),
         };
         if (Array.IndexOf(pointers, 0) >= 0)
         {
@@ -92,6 +95,7 @@ internal static unsafe class NativeGl
         _bindRenderbuffer = (delegate* unmanaged<int, uint, void>)pointers[15];
         _renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)pointers[16];
         _getError = (delegate* unmanaged<int>)pointers[17];
+        _depthFunc = (delegate* unmanaged<int, void>)pointers[18];
         return true;
     }
 
@@ -113,6 +117,9 @@ internal static unsafe class NativeGl
 
         return failed;
     }
+
+    /// <summary>How depth testing compares; rlgl keeps <see cref="LessOrEqual"/>.</summary>
+    public static void DepthFunc(int func) => _depthFunc(func);
 
     public static int GetInteger(int name)
     {

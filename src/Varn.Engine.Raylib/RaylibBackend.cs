@@ -289,8 +289,11 @@ public sealed class RaylibBackend : IHostBackend
     private void DrawScene()
     {
         var camera = Camera.Main;
-        ClearBackground(camera is null ? NoCameraBackground : RaylibSpace.Color(camera.BackgroundColor with { A = 1f }));
-        if (camera is not null)
+        if (camera is null)
+        {
+            ClearBackground(NoCameraBackground);
+        }
+        else
         {
             _world.Draw(camera, Width, Height);
         }

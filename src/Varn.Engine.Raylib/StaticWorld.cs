@@ -129,8 +129,10 @@ internal sealed class StaticWorld : IDisposable
             _noBlit = true;
         }
 
+        // the frame was not cleared: every pixel takes the picture's depth, whatever was there
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        NativeGl.DepthFunc(NativeGl.Always);
         Rlgl.DisableBackfaceCulling();
         BeginShaderMode(_copy);
         Rlgl.SetTexture(_color);
@@ -147,6 +149,7 @@ internal sealed class StaticWorld : IDisposable
         Rlgl.End();
         EndShaderMode();
         Rlgl.SetTexture(0);
+        NativeGl.DepthFunc(NativeGl.LessOrEqual);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }

@@ -56,12 +56,16 @@ internal sealed unsafe class WorldPainter : IDisposable
         _staticWorld = StaticWorld.Create();
     }
 
-    /// <summary>Draws what the camera sees into the frame, <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    /// <summary>
+    /// Fills the frame, <paramref name="width"/> by <paramref name="height"/> pixels, with what the camera sees over
+    /// its background.
+    /// </summary>
     public void Draw(Camera camera, int width, int height)
     {
         _list.Build(camera);
         if (_list.Items.Length == 0)
         {
+            ClearBackground(RaylibSpace.Color(camera.BackgroundColor with { A = 1f }));
             return;
         }
 
@@ -85,10 +89,12 @@ internal sealed unsafe class WorldPainter : IDisposable
 
         if (use == StaticPicture.Use.None)
         {
+            ClearBackground(RaylibSpace.Color(camera.BackgroundColor with { A = 1f }));
             Pass(camera, _list.Opaque, transparent: true);
             return;
         }
 
+        // the picture covers the frame, colour and depth, so the frame is not cleared first
         _staticWorld!.Show(width, height);
         Pass(camera, _picture.Moving, transparent: true);
     }
