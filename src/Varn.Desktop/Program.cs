@@ -13,10 +13,6 @@ public static class Program
     private const int DefaultHeadlessFrames = 600;
     private const int DefaultScreenshotFrames = 60;
 
-    // Two hours of game time at 60 frames per second of time scale 1: a battle that has not ended by then
-    // never will.
-    private const int MaxBattleFrames = 432_000;
-
     public static int Main(string[] args)
     {
         // Before anything parses or formats a number.
@@ -72,14 +68,7 @@ public static class Program
         Log.Info("Varn " + Application.Version + " starting; data folder " + folder + "; seed " + GameRandom.Seed.ToString(CultureInfo.InvariantCulture));
 
         GameStartup.LoadDesignData();
-        MapPreviewScene.MapName = options.Map;
-        if (options.Level is int level)
-        {
-            GameScene.PendingLevel = level;
-            GameScene.Autoplay = options.Autoplay;
-            GameScene.Balance = options.Balance;
-            GameScene.Speed = options.Speed;
-        }
+        LaunchSettings.Current = LaunchSettings.From(options);
 
         string scene = options.Scene ?? (options.Level is not null ? GameScene.Name : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
@@ -104,7 +93,7 @@ public static class Program
         SceneManager.LoadSceneNow(scene);
         if (options.Level is not null)
         {
-            return RunHeadlessBattle(options, host, errors);
+            return HeadlessBattle.Run(host, LaunchSettings.Current, options.Frames, errors);
         }
 
         host.RunFrames(options.Frames ?? DefaultHeadlessFrames);
@@ -117,41 +106,6 @@ public static class Program
             Engine.Time.GameTime,
             errors()));
         return errors() == 0 ? 0 : 1;
-    }
-
-    /// <summary>
-    /// Plays the battle as fast as the machine allows, at the asked time scale, until it ends (or --frames
-    /// run out), then prints how it went.
-    /// </summary>
-    private static int RunHeadlessBattle(LaunchOptions options, HeadlessHost host, Func<int> errors)
-    {
-        // Every fixed step the time scale asks for is taken, however many fall into one frame.
-        Engine.Time.MaximumFixedStepsPerFrame = Math.Max(8, (int)MathF.Ceiling(options.Speed * host.FrameDelta / Engine.Time.FixedDeltaTime) + 1);
-        int maxFrames = options.Frames ?? MaxBattleFrames;
-
-        // Setting the level up reads and builds its content once; the rate below is that of the battle itself.
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        static bool Failed() => !QelGameControl.HasInstance || !QelGameControl.Instance.IsLoaded;
-        host.RunUntil(() => Failed() || QelGameControl.Instance.IsSetUp, maxFrames);
-        double setUp = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-        double setUpGameTime = Engine.Time.GameTime;
-        started = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool ended = host.RunUntil(() => GameControl.IsGameOver() || Failed(), Math.Max(0, maxFrames - host.FramesRun));
-        double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-        string outcome = GameScene.Outcome();
-        double gameTime = Engine.Time.GameTime - setUpGameTime;
-        EngineLoop.Shutdown();
-        Console.WriteLine(outcome);
-        Console.WriteLine(string.Format(
-            CultureInfo.InvariantCulture,
-            "Headless battle: {0} frames in {1:0.00} s of real time ({2:0}x real time) after {3:0.00} s of level set-up, {4} errors",
-            host.FramesRun,
-            seconds,
-            seconds > 0 ? gameTime / seconds : 0,
-            setUp,
-            errors()));
-        bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.IsLoaded;
-        return errors() == 0 && loaded && (ended || options.Frames is not null) ? 0 : 1;
     }
 
     private static int RunWindow(LaunchOptions options, string scene, Func<int> errors)
@@ -169,7 +123,7 @@ public static class Program
             SceneManager.LoadSceneNow(scene);
             var host = new WindowHost(backend);
             int frames = options.Screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames ?? 0;
-            var times = new FrameTimes();
+            var times = new FrameTimeReport();
             host.Run(frames, _ => times.Record());
             times.Report();
             EngineLoop.Shutdown();
@@ -192,68 +146,6 @@ public static class Program
         finally
         {
             backend.Close();
-        }
-    }
-
-    /// <summary>
-    /// The time of every window frame, from the end of one to the end of the next, with the battle's wave and
-    /// the creeps on the field at that moment; written to the log when the window closes.
-    /// </summary>
-    private sealed class FrameTimes
-    {
-        private readonly List<(double Ms, int Wave, int Creeps)> _frames = new();
-        private long _last = System.Diagnostics.Stopwatch.GetTimestamp();
-
-        public void Record()
-        {
-            long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
-            _last = now;
-            bool battle = SpawnManager.GetInstance() is not null && GameControl.HasGameStarted() && !GameControl.IsGameOver();
-            _frames.Add((ms, battle ? SpawnManager.GetCurrentWaveIndex() : -1, battle ? SpawnManager.GetActiveUnitList().Count : 0));
-        }
-
-        public void Report()
-        {
-            // The first frame carries the scene's loading.
-            var frames = _frames.Skip(1).ToList();
-            if (frames.Count == 0)
-            {
-                return;
-            }
-
-            Log.Info("Frame time over " + frames.Count.ToString(CultureInfo.InvariantCulture) + " frames: " + Summary(frames.Select(f => f.Ms)));
-            var spawner = SpawnManager.GetInstance();
-            var played = frames.Where(f => f.Wave >= 0).Select(f => f.Wave).Distinct().ToList();
-            if (spawner is null || played.Count == 0)
-            {
-                return;
-            }
-
-            int Size(int wave) => wave < spawner.waveList.Count ? spawner.waveList[wave].subWaveList.Sum(s => s.spawnCount) : 0;
-            int largest = played.OrderByDescending(Size).ThenByDescending(w => w).First();
-            var during = frames.Where(f => f.Wave == largest).ToList();
-            Log.Info(string.Format(
-                CultureInfo.InvariantCulture,
-                "Frame time during wave {0}, the largest played ({1} creeps, up to {2} on the field), over {3} frames: {4}",
-                largest,
-                Size(largest),
-                during.Max(f => f.Creeps),
-                during.Count,
-                Summary(during.Select(f => f.Ms))));
-        }
-
-        private static string Summary(IEnumerable<double> times)
-        {
-            var sorted = times.Order().ToArray();
-            double Quantile(double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-            return string.Format(
-                CultureInfo.InvariantCulture,
-                "mean {0:0.00} ms, median {1:0.00} ms, p95 {2:0.00} ms, max {3:0.00} ms",
-                sorted.Average(),
-                Quantile(0.5),
-                Quantile(0.95),
-                sorted[^1]);
         }
     }
 }

@@ -28,12 +28,8 @@ public class BattleStepBench
         Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
         // Another benchmark of the same process may have left registries holding the last world's templates.
-        Tables.ResetInstance();
-        SkinAssetManager.Forget();
-        PrefabDictionary.Forget();
+        BattleStatics.ResetRun();
         ObjectPoolManager.ClearAll();
-        SpawnManager.ClearActiveUnits();
-        TowerDB.instance = null;
         EffectDB.instance = BuildEffectDB();
         DamageTable.init = true;
         GameRandom.InitState(1234);

@@ -17,9 +17,7 @@ public class SpawnerBench
         Log.ConsoleEnabled = false;
         EngineLoop.Initialize(clearRegistrations: true);
         GameRandom.InitState(1234);
-        SpawnManager.instance = null;
-        SpawnManager.ClearActiveUnits();
-        Tarnak.ClearAllListeners();
+        BattleStatics.ResetRun();
         var db = new GameObject("RscDB").AddComponent<RscDB>();
         db.rscList.Add(new RscItem { name = "Coin" });
         RscDB.instance = db;

@@ -30,19 +30,22 @@ public partial class GameControl : Behaviour
     public static GameControl? instance;
     public string nextLevelName = "";
     public string mainMenuName = "";
-    public float cacheTimeScale;
     public _GameState cacheGameState = _GameState.Init;
 
-    // Every pause request is matched by its own resume; play resumes when the last one ends.
-    private int _pauseDepth;
+    // The pauses of the battle state, oldest first, each with who asked for it. Every pause is matched by its own
+    // resume; play resumes when the last one ends.
+    private readonly List<(object Holder, PauseToken Token)> _pauses = new();
 
-    public int PauseDepth => _pauseDepth;
+    public int PauseDepth => _pauses.Count;
+
+    /// <summary>The time scale the battle runs at once every pause has ended.</summary>
+    public float cacheTimeScale => TimeScaleArbiter.ResumeScale;
 
     protected override void Awake()
     {
         base.Awake();
         instance = this;
-        Time.TimeScale = 1;
+        TimeScaleArbiter.Reset();
         TowerManager.Init();
         Path.Init();
         SpawnManager.Init();
@@ -58,6 +61,12 @@ public partial class GameControl : Behaviour
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        foreach (var (_, token) in _pauses)
+        {
+            token.Release();
+        }
+
+        _pauses.Clear();
         if (instance == this)
         {
             instance = null;
@@ -187,8 +196,7 @@ public partial class GameControl : Behaviour
             return;
         }
 
-        Time.TimeScale = 1;
-        gc.cacheTimeScale = 1;
+        TimeScaleArbiter.EndOfGame();
         gc.playerWon = gc.life > 0;
         gc.gameState = _GameState.Over;
         if (gc.playerWon)
@@ -207,37 +215,77 @@ public partial class GameControl : Behaviour
 
     public static void UnpauseGame() => instance?._UnpauseGame();
 
-    public void _PauseGame()
+    /// <summary>
+    /// Pauses for a holder that may ask twice, such as a screen shown again while open: a holder holds at most
+    /// one pause of the battle state.
+    /// </summary>
+    public static void PauseGame(object holder) => instance?.PauseFor(holder);
+
+    /// <summary>Ends the holder's pause; nothing when it holds none, so a screen closed twice resumes once.</summary>
+    public static void UnpauseGame(object holder) => instance?.UnpauseFor(holder);
+
+    public void _PauseGame() => Pause(this);
+
+    public void _UnpauseGame()
     {
-        if (_pauseDepth == 0)
+        DropReleased();
+        int last = _pauses.FindLastIndex(p => ReferenceEquals(p.Holder, this));
+        if (last >= 0)
         {
-            cacheTimeScale = Time.TimeScale;
+            Unpause(last);
+        }
+    }
+
+    private void PauseFor(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        DropReleased();
+        if (!_pauses.Exists(p => ReferenceEquals(p.Holder, holder)))
+        {
+            Pause(holder);
+        }
+    }
+
+    private void UnpauseFor(object holder)
+    {
+        DropReleased();
+        int index = _pauses.FindIndex(p => ReferenceEquals(p.Holder, holder));
+        if (index >= 0)
+        {
+            Unpause(index);
+        }
+    }
+
+    private void Pause(object holder)
+    {
+        DropReleased();
+        if (_pauses.Count == 0)
+        {
             cacheGameState = gameState;
         }
 
-        _pauseDepth++;
-        Time.TimeScale = 0;
+        _pauses.Add((holder, TimeScaleArbiter.Pause(holder)));
         if (gameState != _GameState.Over)
         {
             gameState = _GameState.Paused;
         }
     }
 
-    public void _UnpauseGame()
+    private void Unpause(int index)
     {
-        if (_pauseDepth == 0)
+        var token = _pauses[index].Token;
+        _pauses.RemoveAt(index);
+        token.Release();
+        if (_pauses.Count == 0 && gameState != _GameState.Over)
         {
-            return;
+            gameState = cacheGameState;
         }
+    }
 
-        _pauseDepth--;
-        if (_pauseDepth > 0)
-        {
-            return;
-        }
-
-        Time.TimeScale = cacheTimeScale;
-        if (gameState != _GameState.Over)
+    // Leaving the level drops every pause at the arbiter; those no longer hold the battle state either.
+    private void DropReleased()
+    {
+        if (_pauses.RemoveAll(p => p.Token.IsReleased) > 0 && _pauses.Count == 0 && gameState != _GameState.Over)
         {
             gameState = cacheGameState;
         }
@@ -247,21 +295,21 @@ public partial class GameControl : Behaviour
     {
         Log.Info("Restart level");
         Loader.GetInstance().LoadScene(SceneManager.GetActiveScene().Name, true);
-        Time.TimeScale = 1;
+        TimeScaleArbiter.Reset();
     }
 
     public static void NextLevel()
     {
         Log.Info("load next level");
         SceneManager.LoadScene(instance!.nextLevelName);
-        Time.TimeScale = 1;
+        TimeScaleArbiter.Reset();
     }
 
     public static void MainMenu()
     {
         Log.Info("load main menu");
         Loader.GetInstance().LoadScene(UserData.MenuSceneName, true);
-        Time.TimeScale = 1;
+        TimeScaleArbiter.Reset();
     }
 
     public static void InvalidAction(string msg)

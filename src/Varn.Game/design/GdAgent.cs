@@ -163,16 +163,16 @@ public partial class GdAgent : Behaviour
     public void IncreaseSpeed()
     {
         gameSpeed += 1;
-        Time.TimeScale = gameSpeed;
+        TimeScaleArbiter.SetPlayerSpeed(gameSpeed);
     }
 
     public void DecreaseSpeed()
     {
         gameSpeed = Math.Max(gameSpeed - 1, 1);
-        Time.TimeScale = gameSpeed;
+        TimeScaleArbiter.SetPlayerSpeed(gameSpeed);
     }
 
-    public void ResetSpeed() => Time.TimeScale = 1;
+    public void ResetSpeed() => TimeScaleArbiter.SetPlayerSpeed(TimeScaleArbiter.NormalSpeed);
 
     // ---- spawn graph -------------------------------------------------------------------------------
 

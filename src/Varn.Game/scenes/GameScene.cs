@@ -13,27 +13,21 @@ public static class GameScene
 {
     public static string Name => nameof(SceneName.GameScene);
 
-    /// <summary>Settings of the next battle, set from the command line before the scene loads.</summary>
-    public static int? PendingLevel { get; set; }
-
-    public static bool Autoplay { get; set; }
-
-    /// <summary>Measure the level with the design agent: towers on every platform, curves and damage written as CSV.</summary>
-    public static bool Balance { get; set; }
-
-    public static float Speed { get; set; } = 1;
-
     public static void Register() => SceneManager.Register(Name, Build);
 
+    /// <summary>Builds a battle with the run's launch settings (<see cref="LaunchSettings.Current"/>).</summary>
     public static void Build(Scene scene)
     {
+        // Nothing of the last battle may reach this one.
+        BattleStatics.Reset();
+        var settings = LaunchSettings.Current;
         var profile = UserData.HasInstance ? UserData.Instance : UserData.CreateProfileObject();
         if (!profile.IsInitialized)
         {
             profile.Init();
         }
 
-        if (PendingLevel is int level)
+        if (settings.Level is int level)
         {
             profile.levelDataManager.playingLevel = level;
         }
@@ -69,8 +63,9 @@ public static class GameScene
         control.Spawner = spawnManager;
         control.layerTap = (1 << Tarnak.GetLayerTerrain()) | (1 << Tarnak.GetLayerPlatform());
         var runner = controlObject.AddComponent<BattleRunner>();
-        runner.autoplay = Autoplay && !Balance;
-        runner.balance = Balance;
+        runner.autoplay = settings.Autoplay && !settings.Balance;
+        runner.balance = settings.Balance;
+        runner.speed = settings.Speed;
         controlObject.SetActive(true);
 
         if (control.levelConfig is { PrefabMap: { } map } && BattleMap.AllNames().Contains(map) && Camera.Main is { } camera)
@@ -109,13 +104,14 @@ public static class GameScene
 }
 
 /// <summary>
-/// Keeps the battle's time scale and, with autoplay, plays the level with no player: ends the warm-up and
+/// Asks for the battle's launch speed and, with autoplay, plays the level with no player: ends the warm-up and
 /// builds the offered tower on every active platform that has none, as soon as it can be paid for.
 /// </summary>
 public sealed class BattleRunner : Behaviour
 {
     public bool autoplay;
     public bool balance;
+    public float speed = TimeScaleArbiter.NormalSpeed;
     public float buildInterval = 0.5f;
 
     private float _nextBuild;
@@ -132,9 +128,9 @@ public sealed class BattleRunner : Behaviour
         if (!_started)
         {
             _started = true;
-            if (GameScene.Speed != 1 && !GameControl.IsGamePaused())
+            if (speed != TimeScaleArbiter.NormalSpeed)
             {
-                Time.TimeScale = GameScene.Speed;
+                TimeScaleArbiter.SetPlayerSpeed(speed);
             }
 
             if (autoplay)

@@ -19,49 +19,8 @@ public abstract class BattleTest : Varn.Testing.IsolatedWorld
         base.Dispose();
     }
 
-    private static void ResetBattleStatics()
-    {
-        Tarnak.ClearAllListeners();
-        RscDB.instance = null;
-        RscManager.instance = null;
-        RscManager.cachedList = new List<int>();
-        RscManager.rscItemList = new List<RscItem>();
-        GameControl.instance = null;
-        GameControl.NeverDie = false;
-        GameControl.highestLevelID = 0;
-        DamageTable.init = false;
-        DamageTable.armorTypeList = new List<ArmorType>();
-        DamageTable.damageTypeList = new List<DamageType>();
-        EffectDB.instance = null;
-        DamageTableDB.instance = null;
-        SpawnManager.ClearActiveUnits();
-        TowerManager.instance = null;
-        TowerDB.instance = null;
-        TowerDB.label = Array.Empty<string>();
-        SpawnManager.instance = null;
-        CreepDB.instance = null;
-        PopupRevive.showHandler = null;
-        PopupRevive.showing = false;
-        TowerManager.ResetStatics();
-        TowerDB.instance = null;
-        SelectControl.selectedUnit = null;
-        QelGameControl.platforms = null;
-        PopupRevive.instance = null;
-        PopupRevive.utcNow = () => DateTime.UtcNow;
-        UICountdown.instance = null;
-        UIControl.instance = null;
-        TutorialManager.instance = null;
-        PopupManager.instance = null;
-        Time.TimeScale = 1;
-        GameDesign.GdAgent.OnDamageInstance = null;
-        GameDesign.GdAgent._GdPower = null;
-        GameDesign.GdAgent._instance = null;
-
-        // The registries keep what they read from the last world's templates.
-        SkinAssetManager.Forget();
-        PrefabDictionary.Forget();
-        ResourcesGame.Forget();
-    }
+    // A fresh run: no battle's statics, nothing read, carried or set by an earlier test.
+    private static void ResetBattleStatics() => BattleStatics.ResetRun();
 
     /// <summary>A catalogue of resource types; the first carries over unless told otherwise.</summary>
     protected static RscDB Catalogue(params bool[] carry)

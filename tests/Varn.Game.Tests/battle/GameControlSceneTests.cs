@@ -34,7 +34,7 @@ public sealed class GameControlSceneTests : BattleTest
     [InlineData("restart", "GameScene", "Restart level")]
     public void Scene_moves_load_their_scene_with_normal_time(string move, string scene, string log)
     {
-        Time.TimeScale = 2;
+        TimeScaleArbiter.SetPlayerSpeed(2);
         switch (move)
         {
             case "main":

@@ -125,7 +125,7 @@ public sealed class GameControlTests : BattleTest
     {
         Game();
         GameControl.StartGame();
-        Time.TimeScale = 2;
+        TimeScaleArbiter.SetPlayerSpeed(2);
         GameControl.PauseGame();
         GameControl.PauseGame();
         GameControl.UnpauseGame();

@@ -14,21 +14,14 @@ public sealed class ScriptedLevelCampaignTests : BattleTest
 
     public ScriptedLevelCampaignTests()
     {
-        ScriptedLevelTests.ForgetAssetRegistries();
         Resources.ContentRoot = TableFixture.BuiltContent;
-        Tables.ResetInstance();
         GameStartup.Register();
         Time.MaximumFixedStepsPerFrame = (int)MathF.Ceiling(Speed * Host.FrameDelta / Time.FixedDeltaTime) + 1;
     }
 
     public override void Dispose()
     {
-        GameScene.PendingLevel = null;
-        GameScene.Autoplay = false;
-        GameScene.Speed = 1;
         Time.MaximumFixedStepsPerFrame = _fixedSteps;
-        ScriptedLevelTests.ForgetAssetRegistries();
-        Tables.ResetInstance();
         base.Dispose();
     }
 
@@ -38,9 +31,7 @@ public sealed class ScriptedLevelCampaignTests : BattleTest
     [InlineData(2)]
     public void A_fresh_profile_wins_the_first_levels_by_building_every_platform_it_is_offered(int level)
     {
-        GameScene.PendingLevel = level;
-        GameScene.Autoplay = true;
-        GameScene.Speed = Speed;
+        LaunchSettings.Current = new LaunchSettings { Level = level, Autoplay = true, Speed = Speed };
         SceneManager.LoadSceneNow(GameScene.Name);
 
         Assert.True(Host.RunUntil(GameControl.IsGameOver, 60 * 60), GameScene.Outcome());

@@ -33,21 +33,12 @@ public sealed class ScriptedLevelTests : BattleTest
 
     public ScriptedLevelTests()
     {
-        ForgetAssetRegistries();
         Resources.ContentRoot = TableFixture.BuiltContent;
-        Tables.ResetInstance();
         GameStartup.Register();
         var map = BattleMap.Parse(BattleMap.FileOf(MapName), MapJson);
         map.Validate(BattleMap.FileOf(MapName), BattleMap.FileOf(MapName));
         Templates.Register(BattleMap.Folder + "/" + MapName, () => MapBuilder.Build(map));
         Host.FrameDelta = 1f / 30f;
-    }
-
-    public override void Dispose()
-    {
-        ForgetAssetRegistries();
-        Tables.ResetInstance();
-        base.Dispose();
     }
 
     /// <summary>Life and coins at one moment of a played level.</summary>
@@ -166,14 +157,6 @@ public sealed class ScriptedLevelTests : BattleTest
 
         Assert.True(GameControl.IsGameOver(), "the level did not end");
         return new Outcome(game.playerWon, afterWave, Now()) { GameTime = Time.GameTime - start };
-    }
-
-    // The registries keep what they read from the templates of the world they were first asked in.
-    internal static void ForgetAssetRegistries()
-    {
-        SkinAssetManager.Forget();
-        PrefabDictionary.Forget();
-        ResourcesGame.Forget();
     }
 
     private static int TowerPrefabId(ItemID tower) => 1000 + (int)tower;

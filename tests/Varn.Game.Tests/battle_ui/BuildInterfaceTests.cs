@@ -47,10 +47,10 @@ public sealed class BuildInterfaceTests : BuildTest
         new GameObject("countdown").AddComponent<UICountdown>();
         var calls = new List<string>();
         UICountdown.StartCountdown(1, () => calls.Add("first"), "x");
-        Time.TimeScale = 0;
+        using var pause = TimeScaleArbiter.Pause(this);
         Host.RunSeconds(3);
         Assert.Empty(calls);
-        Time.TimeScale = 1;
+        pause.Release();
         UICountdown.StartCountdown(1, () => calls.Add("second"), "x");
         Host.RunSeconds(1.3f);
         Assert.Equal(new[] { "second" }, calls);

@@ -171,7 +171,7 @@ public sealed class AudioManagerTests : PresentationTest
     public void CrossFadeRunsOnRealTimeWhileTheGameIsPaused()
     {
         var manager = NewManager();
-        Time.TimeScale = 0f;
+        using var pause = TimeScaleArbiter.Pause(this);
         manager.PlayMusic("main_menu");
         Host.RunFrames(25);
 

@@ -109,11 +109,11 @@ public sealed class ObjectPoolManagerTests : EngineTestBase
         Host.RunSeconds(0.9f);
         AssertHandedOut(pool, copy);
 
-        Time.TimeScale = 0f;
+        using var pause = TimeScaleArbiter.Pause(this);
         Host.RunSeconds(2f);
         AssertHandedOut(pool, copy);
 
-        Time.TimeScale = 1f;
+        pause.Release();
         Host.RunSeconds(0.2f);
         AssertWaiting(pool, copy);
     }

@@ -226,10 +226,10 @@ public sealed class PoolManagerTests : EngineTestBase
         pm.PushToPushAfter(obj, PoolName.COIN, 0.5f);
         Host.RunSeconds(0.4f);
         Assert.True(obj.ActiveSelf);
-        Time.TimeScale = 0f;
+        using var pause = TimeScaleArbiter.Pause(this);
         Host.RunSeconds(1f);
         Assert.True(obj.ActiveSelf);
-        Time.TimeScale = 1f;
+        pause.Release();
         Host.RunSeconds(0.2f);
 
         Assert.False(obj.ActiveSelf);

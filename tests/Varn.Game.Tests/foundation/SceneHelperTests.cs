@@ -159,7 +159,7 @@ public sealed class SceneHelperTests : EngineTestBase
         bool landed = false;
         jumper.JumpTo(new Vector3(2f, 0f, 0f), 1f, 0.5f, () => landed = true);
         Host.RunFrames(5);
-        Time.TimeScale = 0f;
+        using var pause = TimeScaleArbiter.Pause(this);
         Host.Step();
         var paused = jumper.Position;
 
@@ -167,7 +167,7 @@ public sealed class SceneHelperTests : EngineTestBase
 
         Assert.False(landed);
         Assert.Equal(paused, jumper.Position);
-        Time.TimeScale = 1f;
+        pause.Release();
         Host.RunSeconds(0.6f);
         Assert.True(landed);
     }

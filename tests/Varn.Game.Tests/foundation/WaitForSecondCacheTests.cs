@@ -63,7 +63,7 @@ public sealed class WaitForSecondCacheTests : EngineTestBase
         runner.StartCoroutine(After(WaitForSecondCache.WAIT_TIME_ONE, () => gameWaitDone = true));
         runner.StartCoroutine(After(WaitForSecondCache.WAIT_REAL_ZERO_POINT_ONE, () => realWaitDone = true));
 
-        Time.TimeScale = 0f;
+        using var pause = TimeScaleArbiter.Pause(this);
         Host.RunFrames(5);
         Assert.False(realWaitDone, "a tenth of a second has not passed after five frames");
         Host.RunFrames(2);
@@ -72,7 +72,7 @@ public sealed class WaitForSecondCacheTests : EngineTestBase
         Host.RunSeconds(3f);
         Assert.False(gameWaitDone);
 
-        Time.TimeScale = 1f;
+        pause.Release();
         Host.RunSeconds(1.1f);
         Assert.True(gameWaitDone);
     }

@@ -11,19 +11,15 @@ public sealed class CameraTests : IsolatedWorld
 
     public CameraTests()
     {
-        Tarnak.ClearAllListeners();
-        CameraControl.OnAnimComplete = null;
+        BattleStatics.ResetRun();
         Input.Scripted.Clear();
-        Time.TimeScale = 1;
         _content.WriteConfig((GameConfigEnum.CameraAnimStartSizeMultiple, "1.4"), (GameConfigEnum.CameraAnimStartDuration, "1.5"));
     }
 
     public override void Dispose()
     {
         Input.Scripted.Clear();
-        CameraControl.OnAnimComplete = null;
-        Tarnak.ClearAllListeners();
-        Time.TimeScale = 1;
+        BattleStatics.ResetRun();
         _content.Dispose();
         base.Dispose();
     }
@@ -104,7 +100,7 @@ public sealed class CameraTests : IsolatedWorld
     public void Panning_runs_on_real_time_also_while_paused()
     {
         var rig = Rig();
-        Time.TimeScale = 0;
+        using var pause = TimeScaleArbiter.Pause(this);
         Input.Scripted.KeysHeld.Add(KeyCode.D);
         Host.RunFrames(30);
         Assert.Equal(5f * 30f / 60f, rig.Transform.Position.X, 2);

@@ -365,10 +365,6 @@ public abstract class LevelControlTest : BattleTest
         Resources.ContentRoot = ContentDir;
         Resources.ClearCache();
         Tables.ResetInstance();
-        GameScene.PendingLevel = null;
-        GameScene.Autoplay = false;
-        GameScene.Speed = 1;
-        QelGameControl.OnLastWaveStart = null;
         GameStartup.Register();
     }
 
@@ -384,10 +380,6 @@ public abstract class LevelControlTest : BattleTest
 
     public override void Dispose()
     {
-        GameScene.PendingLevel = null;
-        GameScene.Autoplay = false;
-        GameScene.Speed = 1;
-        QelGameControl.OnLastWaveStart = null;
         Input.Scripted.Clear();
         base.Dispose();
         Resources.ContentRoot = TableFixture.BuiltContent;
@@ -464,7 +456,7 @@ public abstract class LevelControlTest : BattleTest
         var user = UserData.CreateProfileObject();
         user.Init();
         profile?.Invoke(user);
-        GameScene.PendingLevel = level;
+        LaunchSettings.Current = LaunchSettings.Current with { Level = level };
         SceneManager.LoadSceneNow(GameScene.Name);
     }
 

@@ -348,7 +348,7 @@ public sealed class PlacementTests : BuildTest
         var tm = Manager(Template(1, cost: 10));
         var platform = Platform(Vector3.Zero, 0, 3, 3);
         Frames(1);
-        Time.TimeScale = 0;
+        using var pause = TimeScaleArbiter.Pause(this);
         Frames(1);
         PointAt(platform.GetNode(4).pos);
         TowerManager.CreateDragNDropTower(tm.buildableList[0]);

@@ -13,8 +13,7 @@ public sealed class BattleBatchTests : LevelControlTest
     [InlineData(89)]
     public void AnAutoplayedLevelEndsWithAnOutcomeAndNoError(int level)
     {
-        GameScene.Autoplay = true;
-        GameScene.Speed = Speed;
+        LaunchSettings.Current = new LaunchSettings { Autoplay = true, Speed = Speed };
         int steps = Time.MaximumFixedStepsPerFrame;
         Time.MaximumFixedStepsPerFrame = (int)MathF.Ceiling(Speed * Host.FrameDelta / Time.FixedDeltaTime) + 1;
         try

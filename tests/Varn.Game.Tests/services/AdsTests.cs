@@ -100,7 +100,7 @@ public sealed class AdsTests : ServiceTestBase
     [Fact]
     public void TheVideoRunsOnRealTimeWhileTheGameIsPaused()
     {
-        Time.TimeScale = 0f;
+        using var pause = TimeScaleArbiter.Pause(this);
 
         ShowVideo();
         Host.RunSeconds(2f);
@@ -162,7 +162,7 @@ public sealed class AdsTests : ServiceTestBase
         Assert.False(StandInAds.IsShowing);
         Assert.Equal(1, _interAnswers);
 
-        Time.TimeScale = 0f;
+        using var pause = TimeScaleArbiter.Pause(this);
         Host.RunSeconds(90f);
         ShowInter();
         Assert.True(StandInAds.IsShowing);

@@ -37,7 +37,7 @@ public abstract class ServiceTestBase : ProfileTestBase
 
     public override void Dispose()
     {
-        Time.TimeScale = 1f;
+        TimeScaleArbiter.Reset();
         Varn.Services.Reset();
         base.Dispose();
     }

@@ -67,7 +67,7 @@ public sealed class UiComponentTests : UiGameTest
     {
         var pulse = Widget<UI_AnimateScale>(NewCanvas(), "Pulse");
         pulse.Transform.LocalScale = new Vector3(2f, 2f, 2f);
-        Time.TimeScale = 0f;
+        using var pause = TimeScaleArbiter.Pause(this);
         var seen = new List<float>();
         for (int i = 0; i < 60; i++)
         {

@@ -13,12 +13,9 @@ public static class MapPreviewScene
 
     public const string MapVariable = "VARN_MAP";
 
-    /// <summary>Set from the command line before the scene loads.</summary>
-    public static string? MapName { get; set; }
-
     public static void Build(Scene scene)
     {
-        string? name = MapName ?? Environment.GetEnvironmentVariable(MapVariable);
+        string? name = LaunchSettings.Current.Map ?? Environment.GetEnvironmentVariable(MapVariable);
         if (string.IsNullOrEmpty(name))
         {
             name = BattleMap.AllNames().FirstOrDefault() ?? string.Empty;

@@ -29,7 +29,7 @@ public static class ServicesScene
 public sealed class ServicesDemo : Behaviour
 {
     public bool debug;
-    private float _timeScale = 1f;
+    private PauseToken? _pause;
     private int _frames;
 
     public static void EnsureServices() => GameServices.Ensure();
@@ -43,8 +43,7 @@ public sealed class ServicesDemo : Behaviour
         }
 
         EnsureServices();
-        _timeScale = Time.TimeScale;
-        Time.TimeScale = 0f;
+        _pause = TimeScaleArbiter.Pause(this);
         var canvas = GalleryKit.NewCanvas("Paused", 10);
         canvas.Transform.SetParent(Transform, false);
         var label = GalleryKit.Text(canvas.RectTransform, "Game paused", 30f, GalleryKit.Ink, bold: true, TextAnchor.MiddleCenter);
@@ -80,7 +79,7 @@ public sealed class ServicesDemo : Behaviour
 
     protected override void OnDestroy()
     {
-        Time.TimeScale = _timeScale;
+        _pause?.Release();
         base.OnDestroy();
     }
 }

@@ -1,0 +1,77 @@
+using Varn.Engine;
+
+namespace Varn;
+
+/// <summary>
+/// The game's static state, sorted by how long it lives. Per battle: the battle's managers and what they keep
+/// in statics (units in play, placement, selection, the revive offer, the time-scale requests); a new battle
+/// starts without any of it. Per run: design data and the registries read from it (databases, damage table,
+/// template and asset registries, tables), the carry-over from one won level to the next, the switches and
+/// hooks set from outside (the debug panel's never-die, the revive clock and stand-in, the launch settings)
+/// and the listeners of the static announcements; only a fresh run, as a test wants it, starts without them.
+/// </summary>
+public static class BattleStatics
+{
+    /// <summary>Forgets everything of the last battle; what lives for the run stays. The battle scene calls it first.</summary>
+    public static void Reset()
+    {
+        TimeScaleArbiter.Reset();
+        GameControl.instance = null;
+        RscManager.instance = null;
+        RscManager.rscItemList = new List<RscItem>();
+
+        // The register of units in play lives on the spawner: emptied before the spawner is forgotten.
+        SpawnManager.ClearActiveUnits();
+        SpawnManager.instance = null;
+        Path.individualPathList = new List<Path>();
+        Path.completePathList = new List<List<Path>>();
+        TowerManager.ResetStatics();
+        SelectControl.selectedUnit = null;
+        QelGameControl.platforms = null;
+        PerkManager.instance = null;
+        PopupRevive.instance = null;
+        PopupRevive.showing = false;
+        UICountdown.instance = null;
+        UIControl.instance = null;
+        GameDesign.GdAgent.OnDamageInstance = null;
+        GameDesign.GdAgent._instance = null;
+    }
+
+    /// <summary>Forgets the last battle and everything the run has read, carried or been given: a fresh run.</summary>
+    public static void ResetRun()
+    {
+        Reset();
+
+        // Listeners of the static announcements remove themselves; a run that was cut short may have left some.
+        Tarnak.ClearAllListeners();
+        QelGameControl.OnLastWaveStart = null;
+        CameraControl.OnAnimComplete = null;
+
+        Tables.ResetInstance();
+        RscDB.instance = null;
+        DamageTable.init = false;
+        DamageTable.armorTypeList = new List<ArmorType>();
+        DamageTable.damageTypeList = new List<DamageType>();
+        DamageTableDB.instance = null;
+        EffectDB.instance = null;
+        TowerDB.instance = null;
+        TowerDB.label = Array.Empty<string>();
+        CreepDB.instance = null;
+        GameDesign.GdAgent._GdPower = null;
+        SkinAssetManager.Forget();
+        PrefabDictionary.Forget();
+        ResourcesGame.Forget();
+
+        RscManager.cachedList = new List<int>();
+        PerkManager.cachedRsc = 0;
+        PerkManager.cachedPurchasedIDList = new List<int>();
+        GameControl.highestLevelID = 0;
+
+        GameControl.NeverDie = false;
+        PopupRevive.showHandler = null;
+        PopupRevive.utcNow = () => DateTime.UtcNow;
+        TutorialManager.instance = null;
+        PopupManager.instance = null;
+        LaunchSettings.Current = new LaunchSettings();
+    }
+}

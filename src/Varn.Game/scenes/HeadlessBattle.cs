@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Varn.Engine;
+using Varn.Engine.Hosting;
+
+namespace Varn;
+
+/// <summary>
+/// A battle played with no window, as fast as the machine allows, at the launch speed, until it ends (or the
+/// frames run out); then it says how it went. Batch runs read its two lines.
+/// </summary>
+public static class HeadlessBattle
+{
+    // Two hours of game time at 60 frames per second of time scale 1: a battle that has not ended by then
+    // never will.
+    public const int MaxBattleFrames = 432_000;
+
+    /// <summary>
+    /// Plays the battle scene already loaded on the host and prints its outcome and rate. Answers the exit
+    /// code: 0 when the level loaded, logged no error and ended (or a frame limit was given), else 1.
+    /// </summary>
+    public static int Run(HeadlessHost host, LaunchSettings settings, int? frames, Func<int> errors)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(errors);
+
+        // Every fixed step the time scale asks for is taken, however many fall into one frame.
+        Time.MaximumFixedStepsPerFrame = Math.Max(8, (int)MathF.Ceiling(settings.Speed * host.FrameDelta / Time.FixedDeltaTime) + 1);
+        int maxFrames = frames ?? MaxBattleFrames;
+
+        // Setting the level up reads and builds its content once; the rate below is that of the battle itself.
+        var started = Stopwatch.GetTimestamp();
+        static bool Failed() => !QelGameControl.HasInstance || !QelGameControl.Instance.IsLoaded;
+        host.RunUntil(() => Failed() || QelGameControl.Instance.IsSetUp, maxFrames);
+        double setUp = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        double setUpGameTime = Time.GameTime;
+        started = Stopwatch.GetTimestamp();
+        bool ended = host.RunUntil(() => GameControl.IsGameOver() || Failed(), Math.Max(0, maxFrames - host.FramesRun));
+        double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        string outcome = GameScene.Outcome();
+        double gameTime = Time.GameTime - setUpGameTime;
+        EngineLoop.Shutdown();
+        Console.WriteLine(outcome);
+        Console.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "Headless battle: {0} frames in {1:0.00} s of real time ({2:0}x real time) after {3:0.00} s of level set-up, {4} errors",
+            host.FramesRun,
+            seconds,
+            seconds > 0 ? gameTime / seconds : 0,
+            setUp,
+            errors()));
+        bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.IsLoaded;
+        return errors() == 0 && loaded && (ended || frames is not null) ? 0 : 1;
+    }
+}

@@ -1,0 +1,171 @@
+namespace Varn.Game.Tests.Battle;
+
+/// <summary>What a new battle forgets and what only a fresh run forgets.</summary>
+public sealed class BattleStaticsTests : BattleTest
+{
+    private static int _heard;
+
+    // A component whose creation hooks have not run: the static is set by the test alone.
+    private static T Asleep<T>()
+        where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.SetActive(false);
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>Each row sets a static away from its start and answers whether it is back at its start.</summary>
+    public static TheoryData<string, bool, Func<Func<bool>>> Statics => new()
+    {
+        { "time-scale requests", true, () =>
+            {
+                TimeScaleArbiter.Pause(new object());
+                TimeScaleArbiter.SetPlayerSpeed(2);
+                return () => !TimeScaleArbiter.IsPaused && TimeScaleArbiter.PlayerSpeed == 1 && Time.TimeScale == 1;
+            }
+        },
+        { "battle state", true, () => { GameControl.instance = Asleep<GameControl>(); return () => GameControl.instance is null; } },
+        { "resources of the battle", true, () =>
+            {
+                RscManager.instance = Asleep<RscManager>();
+                RscManager.rscItemList.Add(new RscItem());
+                return () => RscManager.instance is null && RscManager.rscItemList.Count == 0;
+            }
+        },
+        { "spawner and units in play", true, () =>
+            {
+                SpawnManager.AddActiveUnit(Asleep<UnitCreep>());
+                SpawnManager.instance = Asleep<SpawnManager>();
+                SpawnManager.AddActiveUnit(Asleep<UnitCreep>());
+                var spawner = SpawnManager.instance;
+                return () => SpawnManager.instance is null && SpawnManager.GetActiveUnitList().Count == 0 && spawner.activeUnitList.Count == 0;
+            }
+        },
+        { "path network", true, () =>
+            {
+                Path.individualPathList.Add(Asleep<Path>());
+                Path.completePathList.Add(new List<Path>());
+                return () => Path.individualPathList.Count == 0 && Path.completePathList.Count == 0;
+            }
+        },
+        { "placement", true, () =>
+            {
+                TowerManager.instance = Asleep<TowerManager>();
+                TowerManager.sInfo = new SelectInfo("test");
+                TowerManager.dndCooldown = 3;
+                TowerManager.lastSelectID = 4;
+                return () => TowerManager.instance is null && TowerManager.sInfo is null && TowerManager.dndCooldown == 0 && TowerManager.lastSelectID == -1;
+            }
+        },
+        { "selection", true, () => { SelectControl.selectedUnit = Asleep<UnitCreep>(); return () => SelectControl.selectedUnit is null; } },
+        { "platforms handed in", true, () => { QelGameControl.platforms = new[] { Asleep<BuildPlatform>() }; return () => QelGameControl.platforms is null; } },
+        { "perk manager", true, () => { PerkManager.instance = Asleep<PerkManager>(); return () => PerkManager.instance is null; } },
+        { "revive offer", true, () =>
+            {
+                PopupRevive.instance = Asleep<PopupRevive>();
+                PopupRevive.showing = true;
+                return () => PopupRevive.instance is null && !PopupRevive.showing;
+            }
+        },
+        { "battle interface", true, () =>
+            {
+                UICountdown.instance = Asleep<UICountdown>();
+                UIControl.instance = Asleep<UIControl>();
+                return () => UICountdown.instance is null && UIControl.instance is null;
+            }
+        },
+        { "design agent", true, () =>
+            {
+                GameDesign.GdAgent.OnDamageInstance = (_, _) => { };
+                GameDesign.GdAgent._instance = Asleep<GameDesign.GdAgent>();
+                return () => GameDesign.GdAgent.OnDamageInstance is null && GameDesign.GdAgent._instance is null;
+            }
+        },
+        { "listeners of the event hub", false, () =>
+            {
+                _heard = 0;
+                Tarnak.onGameOverE += _ => _heard++;
+                return () =>
+                {
+                    Tarnak.OnGameOver(true);
+                    return _heard == 0;
+                };
+            }
+        },
+        { "static announcements", false, () =>
+            {
+                QelGameControl.OnLastWaveStart = () => { };
+                CameraControl.OnAnimComplete = () => { };
+                return () => QelGameControl.OnLastWaveStart is null && CameraControl.OnAnimComplete is null;
+            }
+        },
+        { "design tables", false, () =>
+            {
+                var tables = Tables.Instance;
+                return () => !ReferenceEquals(tables, Tables.Instance);
+            }
+        },
+        { "databases", false, () =>
+            {
+                RscDB.instance = Asleep<RscDB>();
+                DamageTableDB.instance = Asleep<DamageTableDB>();
+                EffectDB.instance = Asleep<EffectDB>();
+                TowerDB.instance = Asleep<TowerDB>();
+                TowerDB.label = new[] { "0 - Mg" };
+                CreepDB.instance = Asleep<CreepDB>();
+                return () => RscDB.instance is null && DamageTableDB.instance is null && EffectDB.instance is null
+                    && TowerDB.instance is null && TowerDB.label.Length == 0 && CreepDB.instance is null;
+            }
+        },
+        { "damage table", false, () =>
+            {
+                DamageTable.init = true;
+                DamageTable.armorTypeList.Add(new ArmorType());
+                DamageTable.damageTypeList.Add(new DamageType());
+                return () => !DamageTable.init && DamageTable.armorTypeList.Count == 0 && DamageTable.damageTypeList.Count == 0;
+            }
+        },
+        { "power weights", false, () => { GameDesign.GdAgent._GdPower = new GameDesign.GdPowerVariable(); return () => GameDesign.GdAgent._GdPower is null; } },
+        { "carry-over of a won level", false, () =>
+            {
+                RscManager.cachedList.Add(300);
+                PerkManager.cachedRsc = 5;
+                PerkManager.cachedPurchasedIDList.Add(2);
+                GameControl.highestLevelID = 7;
+                return () => RscManager.cachedList.Count == 0 && PerkManager.cachedRsc == 0 && PerkManager.cachedPurchasedIDList.Count == 0
+                    && GameControl.highestLevelID == 0;
+            }
+        },
+        { "switches and hooks", false, () =>
+            {
+                GameControl.NeverDie = true;
+                PopupRevive.showHandler = () => true;
+                PopupRevive.utcNow = () => new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+                LaunchSettings.Current = new LaunchSettings { Level = 3, Speed = 50 };
+                return () => !GameControl.NeverDie && PopupRevive.showHandler is null && PopupRevive.utcNow().Year > 2020
+                    && LaunchSettings.Current == new LaunchSettings();
+            }
+        },
+        { "managers kept across scenes", false, () =>
+            {
+                TutorialManager.instance = Asleep<TutorialManager>();
+                PopupManager.instance = Asleep<PopupManager>();
+                return () => TutorialManager.instance is null && PopupManager.instance is null;
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Statics))]
+    public void A_new_battle_forgets_what_was_per_battle_and_a_fresh_run_forgets_everything(string what, bool perBattle, Func<Func<bool>> arrange)
+    {
+        var fresh = arrange();
+        Assert.False(fresh(), what + " was not changed by the test");
+        BattleStatics.Reset();
+        Assert.True(fresh() == perBattle, what + (perBattle ? " outlived the battle" : " did not outlive the battle"));
+
+        fresh = arrange();
+        BattleStatics.ResetRun();
+        Assert.True(fresh(), what + " outlived the run");
+    }
+}
