@@ -77,6 +77,14 @@ public sealed class StorageTests : WorldTest
             PersistentData.Reset(fromArgs);
             Assert.Equal(fromEnv, PersistentData.Folder);
 
+            // a folder given outright wins over both, until the next reset
+            var exact = System.IO.Path.Combine(fromEnv, "level-3");
+            PersistentData.UseFolder(exact);
+            Assert.Equal(exact, PersistentData.Folder);
+            Assert.True(Directory.Exists(exact));
+            PersistentData.Reset(fromArgs);
+            Assert.Equal(fromEnv, PersistentData.Folder);
+
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, null);
             PersistentData.Reset();
             Assert.EndsWith(System.IO.Path.DirectorySeparatorChar + "Varn", PersistentData.Folder, StringComparison.Ordinal);
