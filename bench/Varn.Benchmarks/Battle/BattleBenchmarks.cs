@@ -29,22 +29,7 @@ public class BattleBenchmarks
 
         for (int i = 0; i < 500; i++)
         {
-            var c = new GameObject("Creep " + i).AddComponent<UnitCreep>();
-            c.statsList[0].hp = 1_000_000;
-            c.hp = 1_000_000;
-            c.Transform.Position = new Vector3(i % 25, 0, 20 + (i / 25));
-            var slow = new Effect { prefabID = 1, duration = 1e9f };
-            slow.SetAsMultiplier(true);
-            slow.duration = 1e9f;
-            slow.stats.speed = 0.5f;
-            var poison = new Effect { prefabID = 2 };
-            poison.SetAsModifier(true);
-            poison.duration = 1e9f;
-            poison.stats.hpRate = -1;
-            c.ApplyEffect(slow);
-            c.ApplyEffect(poison);
-            SpawnManager.AddActiveUnit(c);
-            _creeps.Add(c);
+            _creeps.Add(BattleFixtures.LingeringCreep("Creep " + i, 1_000_000, new Vector3(i % 25, 0, 20 + (i / 25)), 1, 2));
         }
 
         EngineLoop.Frame(0.02f);

@@ -7,10 +7,15 @@ namespace Varn.Benchmarks.Battle;
 /// <summary>
 /// The battle in full swing: 150 built towers copied from the tower database (every group, the table's own
 /// values) among 500 stationary creeps that outlive the run, each creep slowed and poisoned, the towers'
-/// own on-hit effects landing and their shots in flight.
+/// own on-hit effects landing and their shots in flight; with <see cref="Perks"/> bought perks that every
+/// stat read folds. Every case runs the same number of steps from the same fresh fixture, so that the cases
+/// compare step for step.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[WarmupCount(10)]
+[IterationCount(40)]
+[InvocationCount(64)]
 public class BattleStepBench
 {
     private const int TowerCount = 150;
@@ -18,7 +23,12 @@ public class BattleStepBench
     private const float CreepHP = 1e8f;
 
     private readonly List<UnitTower> _towers = new();
+
     private readonly List<UnitCreep> _creeps = new();
+
+    /// <summary>Perks bought before the battle: none, or 30 of every unit and effect kind, most of them aimed at what they meet.</summary>
+    [Params(0, 30)]
+    public int Perks { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -38,6 +48,7 @@ public class BattleStepBench
         GameAudio.CreateManager();
         GameRandom.InitState(1234);
         TowerTemplates.Register();
+        BuyPerks(Perks);
 
         var templates = TowerDB.GetList().Where(t => t != null).Select(t => t!).ToList();
         if (templates.Count == 0)
@@ -58,22 +69,7 @@ public class BattleStepBench
 
         for (int i = 0; i < CreepCount; i++)
         {
-            var c = new GameObject("Creep " + i).AddComponent<UnitCreep>();
-            c.statsList[0].hp = CreepHP;
-            c.hp = CreepHP;
-            c.Transform.Position = new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f);
-            var slow = new Effect { prefabID = 901 };
-            slow.SetAsMultiplier(true);
-            slow.duration = 1e9f;
-            slow.stats.speed = 0.5f;
-            var poison = new Effect { prefabID = 902 };
-            poison.SetAsModifier(true);
-            poison.duration = 1e9f;
-            poison.stats.hpRate = -1;
-            c.ApplyEffect(slow);
-            c.ApplyEffect(poison);
-            SpawnManager.AddActiveUnit(c);
-            _creeps.Add(c);
+            _creeps.Add(BattleFixtures.LingeringCreep("Creep " + i, CreepHP, new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f), 901, 902));
         }
 
         using var log = Log.Capture();
@@ -99,7 +95,7 @@ public class BattleStepBench
         int shots = EngineObject.FindObjectsOfType<ShootObject>().Count(s => s.IsActiveAndEnabled);
         int groups = _towers.Select(t => TowerModels.GroupOf(Enum.Parse<ItemID>(t.unitName))).Distinct().Count();
         Console.WriteLine(
-            "// BattleStep: " + _towers.Count + " towers of " + groups + " groups, " + _creeps.Count + " creeps, "
+            "// BattleStep: " + Perks + " perks, " + _towers.Count + " towers of " + groups + " groups, " + _creeps.Count + " creeps, "
             + shots + " shots in flight, " + _creeps.Sum(c => c.allEffectList.Count) + " effects on creeps, "
             + _creeps.Sum(c => (double)(CreepHP - c.hp)).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " damage dealt in "
             + Time.GameTime.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s");
@@ -119,6 +115,73 @@ public class BattleStepBench
     /// <summary>One frame of one fixed step: every tower scans, aims and fires, every shot flies, every effect ticks.</summary>
     [Benchmark]
     public void BattleStep() => EngineLoop.Frame(Time.FixedDeltaTime);
+
+    // A perk manager that has bought the given number of perks: towers of every group, all towers, all creeps
+    // and the towers' on-hit effects, in both forms. They change how hard the towers hit, never how often or
+    // how far, so the battle does the same work with them as without and the step measures what they cost.
+    private static void BuyPerks(int count)
+    {
+        PerkManager.instance = null;
+        PerkManager.ResetLevelTerms();
+        var db = new GameObject("PerkDB").AddComponent<PerkDB>();
+        int[] towerIds = Tables.Instance.Tower!.GetTowerPrefabIDs().ToArray();
+        for (int i = 0; i < count; i++)
+        {
+            var perk = new Perk { prefabID = i, name = "Perk " + i };
+            perk.effect.SetAsMultiplier(true);
+            switch (i % 6)
+            {
+                case 0:
+                    perk.type = _PerkType.ModifyTower;
+                    perk.applyToAll = true;
+                    perk.effect.stats.damageMin = perk.effect.stats.damageMax = 1.02f;
+                    break;
+                case 1:
+                    perk.type = _PerkType.ModifyTower;
+                    perk.towerPIDList = new List<int> { towerIds[i % towerIds.Length], towerIds[(i + 7) % towerIds.Length] };
+                    perk.effect.stats.damageMax = 1.05f;
+                    break;
+                case 2:
+                    perk.type = _PerkType.ModifyTower;
+                    perk.effType = Perk._EffType.Modifier;
+                    perk.effect.SetAsModifier(true);
+                    perk.towerPIDList = new List<int> { towerIds[i % towerIds.Length] };
+                    perk.effect.stats.critChance = 0.05f;
+                    break;
+                case 3:
+                    perk.type = _PerkType.ModifyCreep;
+                    perk.applyToAll = true;
+                    perk.effect.stats.hp = 0.99f;
+                    break;
+                case 4:
+                    perk.type = _PerkType.ModifyEffect;
+                    perk.effType = Perk._EffType.Modifier;
+                    perk.effect.SetAsModifier(true);
+                    perk.effectPIDList = new List<int> { 1, 2, 3 };
+                    perk.effect.stats.hpRate = -1;
+                    break;
+                default:
+                    perk.type = _PerkType.ModifyTower;
+                    perk.applyToAll = true;
+                    perk.effect.stats.critMultiplier = 1.05f;
+                    break;
+            }
+
+            db.perkList.Add(perk);
+        }
+
+        PerkDB.instance = db;
+        var manager = new GameObject("PerkManager").AddComponent<PerkManager>();
+        for (int i = 0; i < manager.perkList.Count; i++)
+        {
+            PerkManager.PurchasePerk(i, useRsc: false, emitSound: false);
+        }
+
+        if (PerkManager.GetPurchasedPerkCount() != count)
+        {
+            throw new InvalidOperationException("The perk manager bought " + PerkManager.GetPurchasedPerkCount() + " of " + count + " perks");
+        }
+    }
 
     // The effect templates of the effect table, so that the towers' on-hit effects resolve.
     private static EffectDB BuildEffectDB()

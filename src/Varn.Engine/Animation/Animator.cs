@@ -520,15 +520,9 @@ public sealed class Animator : Behaviour
                 return;
             }
 
-            // looping: walk the cycles the step crossed (at most a few per frame in practice)
-            int cycle = (int)MathF.Floor(from / length);
-            int last = (int)MathF.Floor(to / length);
-            for (int c = cycle, guard = 0; c <= last && guard < 16; c++, guard++)
+            foreach (var cycle in new LoopCycles(from, to, length))
             {
-                float baseTime = c * length;
-                float a = MathF.Max(from - baseTime, 0f);
-                float b = MathF.Min(to - baseTime, length);
-                FireWindow(clip, a, b, includeStart || c > cycle);
+                FireWindow(clip, cycle.From, cycle.To, includeStart || !cycle.First);
             }
         }
 

@@ -390,15 +390,11 @@ public sealed class AnimationState
             return;
         }
 
-        int first = (int)MathF.Floor(before / duration);
-        int last = (int)MathF.Floor(after / duration);
-        for (int cycle = first, guard = 0; cycle <= last && guard < 64; cycle++, guard++)
+        foreach (var cycle in new LoopCycles(before, after, duration))
         {
-            float start = cycle * duration;
-            float a = MathF.Max(before - start, 0f);
-            float b = MathF.Min(after - start, duration);
-            FireEvents(entry, a, b, cycle > first || before <= 0f);
-            if (after >= start + duration && before < start + duration)
+            FireEvents(entry, cycle.From, cycle.To, !cycle.First || before <= 0f);
+            float end = cycle.Start + duration;
+            if (after >= end && before < end)
             {
                 RaiseComplete(entry);
             }

@@ -43,11 +43,11 @@ public sealed class LightningBolt : Renderer
     private Vector2[] _offsets = Array.Empty<Vector2>();
     private int _segments;
     private float _sinceShape;
-    private uint _random;
+    private EffectRandom _random;
 
     public LightningBolt()
     {
-        _random = ((uint)GetInstanceID() * 2246822519u) | 1u;
+        _random = new EffectRandom(((uint)GetInstanceID() * 2246822519u) | 1u);
     }
 
     /// <summary>How many shapes the bolt has taken since it was enabled.</summary>
@@ -140,18 +140,8 @@ public sealed class LightningBolt : Renderer
 
     private Vector2 RandomInDisc()
     {
-        float a = Next() * MathF.Tau;
-        float r = MathF.Sqrt(Next());
+        float a = _random.Next() * MathF.Tau;
+        float r = MathF.Sqrt(_random.Next());
         return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-    }
-
-    private float Next()
-    {
-        uint x = _random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _random = x;
-        return (x >> 8) * (1f / 16777216f);
     }
 }

@@ -209,15 +209,12 @@ public sealed class ParticleSystem : Renderer
     private float _emitCarry;
     private bool _playing;
     private bool _emitting;
-    private uint _random;
+    private EffectRandom _random;
 
     public ParticleSystem()
     {
-        _random = (uint)GetInstanceID() * 2654435761u;
-        if (_random == 0)
-        {
-            _random = 0x9E3779B9u;
-        }
+        uint seed = (uint)GetInstanceID() * 2654435761u;
+        _random = new EffectRandom(seed == 0 ? 0x9E3779B9u : seed);
     }
 
     /// <summary>Playing: emitting, or waiting for its live particles to end after a one-shot run.</summary>
@@ -540,12 +537,12 @@ public sealed class ParticleSystem : Renderer
         {
             case ParticleShape.Sphere:
                 direction = RandomDirection();
-                position = direction * (ShapeRadius * MathF.Cbrt(Next()));
+                position = direction * (ShapeRadius * MathF.Cbrt(_random.Next()));
                 break;
             case ParticleShape.Cone:
             {
-                float angle = Next() * MathF.Tau;
-                float r = MathF.Sqrt(Next());
+                float angle = _random.Next() * MathF.Tau;
+                float r = MathF.Sqrt(_random.Next());
                 var radial = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
                 position = radial * (ShapeRadius * r);
                 float spread = MathF.Tan(Math.Clamp(ShapeAngle, 0f, 89f) * MathEx.Deg2Rad) * r;
@@ -559,22 +556,22 @@ public sealed class ParticleSystem : Renderer
                 break;
         }
 
-        var velocity = direction * StartSpeed.At(Next());
+        var velocity = direction * StartSpeed.At(_random.Next());
         if (SimulationSpace == SimulationSpace.World)
         {
             position = Transform.TransformPoint(position);
             velocity = Transform.TransformDirection(velocity);
         }
 
-        var color = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, Next()) : StartColor;
+        var color = StartColorAlt is { } alt ? Color.Lerp(StartColor, alt, _random.Next()) : StartColor;
         _particles[_count++] = new Particle
         {
             Position = position,
             Velocity = velocity,
             Age = 0f,
-            Lifetime = MathF.Max(1e-3f, StartLifetime.At(Next())),
-            StartSize = StartSize.At(Next()),
-            Rotation = StartRotation.At(Next()),
+            Lifetime = MathF.Max(1e-3f, StartLifetime.At(_random.Next())),
+            StartSize = StartSize.At(_random.Next()),
+            Rotation = StartRotation.At(_random.Next()),
             StartColor = color,
         };
     }
@@ -590,21 +587,10 @@ public sealed class ParticleSystem : Renderer
 
     private Vector3 RandomDirection()
     {
-        float z = (Next() * 2f) - 1f;
-        float a = Next() * MathF.Tau;
+        float z = (_random.Next() * 2f) - 1f;
+        float a = _random.Next() * MathF.Tau;
         float r = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
-    }
-
-    // a private xorshift source: effects never draw from the game's seeded random numbers
-    private float Next()
-    {
-        uint x = _random;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _random = x;
-        return (x >> 8) * (1f / 16777216f);
     }
 
     private void ForEach(bool withChildren, Action<ParticleSystem> action)

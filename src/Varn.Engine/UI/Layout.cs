@@ -81,24 +81,7 @@ public abstract class LayoutGroup : Behaviour
 
     protected void SetLayoutInputForAxis(float min, float preferred, float flexible, int axis)
     {
-        var node = Node;
-        if (node is null)
-        {
-            return;
-        }
-
-        if (axis == 0)
-        {
-            node.MinWidth = min;
-            node.PreferredWidth = preferred;
-            node.FlexibleWidth = flexible;
-        }
-        else
-        {
-            node.MinHeight = min;
-            node.PreferredHeight = preferred;
-            node.FlexibleHeight = flexible;
-        }
+        Node?.SetLayoutSizes(axis, min, preferred, flexible);
     }
 
     protected float PreferredSize(int axis) => Node is null ? 0f : axis == 0 ? Node.PreferredWidth : Node.PreferredHeight;

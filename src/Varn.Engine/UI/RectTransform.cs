@@ -102,6 +102,23 @@ public sealed class RectTransform : Component
     /// <summary>Extra scale about the pivot for press and hover transitions; drawing and hit tests use it.</summary>
     internal float TransitionScale = 1f;
 
+    /// <summary>Sets the minimum, preferred and flexible size the layout pass found on one axis (0 width, 1 height).</summary>
+    internal void SetLayoutSizes(int axis, float min, float preferred, float flexible)
+    {
+        if (axis == 0)
+        {
+            MinWidth = min;
+            PreferredWidth = preferred;
+            FlexibleWidth = flexible;
+        }
+        else
+        {
+            MinHeight = min;
+            PreferredHeight = preferred;
+            FlexibleHeight = flexible;
+        }
+    }
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;

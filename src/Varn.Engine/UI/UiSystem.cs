@@ -366,18 +366,7 @@ public static class UiSystem
         }
 
         preferred = MathF.Max(preferred, min);
-        if (axis == 0)
-        {
-            node.MinWidth = min;
-            node.PreferredWidth = preferred;
-            node.FlexibleWidth = flexible;
-        }
-        else
-        {
-            node.MinHeight = min;
-            node.PreferredHeight = preferred;
-            node.FlexibleHeight = flexible;
-        }
+        node.SetLayoutSizes(axis, min, preferred, flexible);
     }
 
     /// <summary>The node's size on one axis from its parent's rectangle, or from what it asks for when it fits its content.</summary>

@@ -2,8 +2,8 @@ using Varn.Engine;
 
 namespace Varn;
 
-/// <summary>The content databases of the battle: effect templates, the resource catalogue and the damage table.</summary>
-public static partial class BattleDatabases
+/// <summary>The content databases of the battle: effect templates, the resource catalogue, the damage table and the perks.</summary>
+public static class BattleDatabases
 {
     public const string EffectDBPath = "DB/EffectDB";
     public const string RscDBPath = "DB/RscDB";
@@ -14,6 +14,7 @@ public static partial class BattleDatabases
         Templates.Register(EffectDBPath, BuildEffectDB);
         Templates.Register(RscDBPath, BuildRscDB);
         Templates.Register(DamageTableDBPath, BuildDamageTableDB);
+        Templates.Register(PerkDB.ResourcePath, PerkDB.BuildTemplate);
     }
 
     /// <summary>One effect template per row of the effect table, in table order; empty without the table.</summary>

@@ -31,6 +31,8 @@ public static class BattleStatics
         SelectControl.selectedUnit = null;
         QelGameControl.platforms = null;
         PerkManager.instance = null;
+        PerkManager.ResetLevelTerms();
+        PerkManager.ResetResourceLists(0);
         PopupRevive.instance = null;
         PopupRevive.showing = false;
         UICountdown.instance = null;
@@ -57,8 +59,7 @@ public static class BattleStatics
         CameraControl.OnAnimComplete = null;
 
         RscManager.cachedList = new List<int>();
-        PerkManager.cachedRsc = 0;
-        PerkManager.cachedPurchasedIDList = new List<int>();
+        PerkManager.ClearCache();
         GameControl.highestLevelID = 0;
         TutorialManager.instance = null;
         PopupManager.instance = null;
@@ -83,6 +84,8 @@ public static class BattleStatics
         SkinAssetManager.Forget();
         PrefabDictionary.Forget();
         ResourcesGame.Forget();
+
+        PerkDB.instance = null;
 
         GameControl.NeverDie = false;
         PopupRevive.showHandler = null;

@@ -3,7 +3,7 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>The creep templates of the game, from the resource "DB/CreepDB", with their numbers taken from the creep table.</summary>
-public partial class CreepDB : Behaviour
+public class CreepDB : Behaviour
 {
     public const string ResourcePath = "DB/CreepDB";
 

@@ -4,7 +4,7 @@ using Varn.Engine.Rendering;
 namespace Varn;
 
 /// <summary>Frame-by-frame sprites of a flat creep, one frame list per compass direction of its travel.</summary>
-public partial class CreepSpriteAnimation : Behaviour
+public class CreepSpriteAnimation : Behaviour
 {
     public enum _2DDir
     {

@@ -3,7 +3,7 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>The state of one battle and the player's life.</summary>
-public partial class GameControl : Behaviour
+public class GameControl : Behaviour
 {
     public enum _GameState
     {
@@ -44,7 +44,7 @@ public partial class GameControl : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
+        ManagerInstance.Register(ref instance, this, InstanceWins.Last);
         TimeScaleArbiter.Reset();
         TowerManager.Init();
         Path.Init();
@@ -67,10 +67,7 @@ public partial class GameControl : Behaviour
         }
 
         _pauses.Clear();
-        if (instance == this)
-        {
-            instance = null;
-        }
+        ManagerInstance.Release(ref instance, this);
     }
 
     protected override void FixedUpdate()
@@ -317,13 +314,4 @@ public partial class GameControl : Behaviour
         Tarnak.PopupMessage(msg);
         AudioManager.OnInvalidAction();
     }
-}
-
-/// <summary>The revive offer's face toward the battle; the popup itself comes with the menus.</summary>
-public partial class PopupRevive
-{
-    public static Func<bool>? showHandler;
-    public static bool showing;
-
-    public static bool IsShowing() => showing;
 }

@@ -3,7 +3,7 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>The tower templates of the game, their combat values taken from the tower table on first use.</summary>
-public partial class TowerDB : Behaviour
+public class TowerDB : Behaviour
 {
     public const string ResourcePath = "DB/TowerDB";
 

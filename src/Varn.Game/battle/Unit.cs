@@ -5,6 +5,15 @@ namespace Varn;
 /// <summary>What every fighting thing of a battle derives from: stats, effects, health and shield.</summary>
 public partial class Unit : Behaviour
 {
+    public enum _TargetMode
+    {
+        NearestToDestination = 0,
+        NearestToSelf = 1,
+        MostHP = 2,
+        LeastHP = 3,
+        Random = 4,
+    }
+
     public enum _UnitType
     {
         Tower = 0,
@@ -195,7 +204,7 @@ public partial class Unit : Behaviour
 
     public virtual bool CreepIsOnAttackCD() => false;
 
-    public virtual int GetSkillId() => PerkManager.GetModSkillId(prefabID);
+    public virtual int GetSkillId() => PerkManager.GetModSkillId(prefabID, GetUnitType());
 
     public bool IsBossCreep() => IsCreep() && unitName.Contains("Boss", StringComparison.Ordinal);
 
@@ -250,61 +259,61 @@ public partial class Unit : Behaviour
     private Stats Eu => activeEffectMul.stats;
 
     public virtual float GetFullHP() =>
-        (B.hp + Em.hp + PerkManager.GetModUnitHP(prefabID, 0)) * (Eu.hp * PerkManager.GetMulUnitHP(prefabID, 1));
+        (B.hp + Em.hp + PerkManager.GetModUnitHP(prefabID, 0, GetUnitType())) * (Eu.hp * PerkManager.GetMulUnitHP(prefabID, 1, GetUnitType()));
 
     public float GetFullSH() =>
-        (B.sh + Em.sh + PerkManager.GetModUnitSH(prefabID, 0)) * (Eu.sh * PerkManager.GetMulUnitSH(prefabID, 1));
+        (B.sh + Em.sh + PerkManager.GetModUnitSH(prefabID, 0, GetUnitType())) * (Eu.sh * PerkManager.GetMulUnitSH(prefabID, 1, GetUnitType()));
 
     public float GetSHRegen() =>
-        (B.shRegen + Em.shRegen + PerkManager.GetModUnitSHRegen(prefabID, 0)) * (Eu.shRegen * PerkManager.GetMulUnitSHRegen(prefabID, 1));
+        (B.shRegen + Em.shRegen + PerkManager.GetModUnitSHRegen(prefabID, 0, GetUnitType())) * (Eu.shRegen * PerkManager.GetMulUnitSHRegen(prefabID, 1, GetUnitType()));
 
     public float GetSHStagger() =>
-        (B.shStagger + Em.shStagger + PerkManager.GetModUnitSHStagger(prefabID, 0)) * (Eu.shStagger * PerkManager.GetMulUnitSHStagger(prefabID, 1));
+        (B.shStagger + Em.shStagger + PerkManager.GetModUnitSHStagger(prefabID, 0, GetUnitType())) * (Eu.shStagger * PerkManager.GetMulUnitSHStagger(prefabID, 1, GetUnitType()));
 
     public float GetSpeed() => (B.speed + Em.speed) * Eu.speed * GetCreepSpeedMul();
 
     public virtual float GetDamageMin() =>
-        (B.damageMin + Em.damageMin + PerkManager.GetModUnitDmgMin(prefabID, 0)) * (Eu.damageMin * PerkManager.GetMulUnitDmgMin(prefabID, 1));
+        (B.damageMin + Em.damageMin + PerkManager.GetModUnitDmgMin(prefabID, 0, GetUnitType())) * (Eu.damageMin * PerkManager.GetMulUnitDmgMin(prefabID, 1, GetUnitType()));
 
     public virtual float GetDamageMax() =>
-        (B.damageMax + Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0)) * (Eu.damageMax * PerkManager.GetMulUnitDmgMax(prefabID, 1));
+        (B.damageMax + Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0, GetUnitType())) * (Eu.damageMax * PerkManager.GetMulUnitDmgMax(prefabID, 1, GetUnitType()));
 
     public float GetAttackRange() =>
-        (B.attackRange + Em.attackRange + PerkManager.GetModUnitAttackRange(prefabID, 0)) * (Eu.attackRange * PerkManager.GetMulUnitAttackRange(prefabID, 1));
+        (B.attackRange + Em.attackRange + PerkManager.GetModUnitAttackRange(prefabID, 0, GetUnitType())) * (Eu.attackRange * PerkManager.GetMulUnitAttackRange(prefabID, 1, GetUnitType()));
 
     public float GetAOERange() =>
-        (B.aoeRange + Em.aoeRange + PerkManager.GetModUnitAOE(prefabID, 0)) * (Eu.aoeRange * PerkManager.GetMulUnitAOE(prefabID, 1));
+        (B.aoeRange + Em.aoeRange + PerkManager.GetModUnitAOE(prefabID, 0, GetUnitType())) * (Eu.aoeRange * PerkManager.GetMulUnitAOE(prefabID, 1, GetUnitType()));
 
     public float GetCooldown() =>
-        (B.cooldown + Em.cooldown + PerkManager.GetModUnitCD(prefabID, 0)) * (Eu.cooldown * PerkManager.GetMulUnitCD(prefabID, 1));
+        (B.cooldown + Em.cooldown + PerkManager.GetModUnitCD(prefabID, 0, GetUnitType())) * (Eu.cooldown * PerkManager.GetMulUnitCD(prefabID, 1, GetUnitType()));
 
     public float GetHit() =>
-        (B.hit + Em.hit + PerkManager.GetModUnitHit(prefabID, 0)) * (Eu.hit * PerkManager.GetMulUnitHit(prefabID, 1));
+        (B.hit + Em.hit + PerkManager.GetModUnitHit(prefabID, 0, GetUnitType())) * (Eu.hit * PerkManager.GetMulUnitHit(prefabID, 1, GetUnitType()));
 
     public float GetCritChance() =>
-        (B.critChance + Em.critChance + PerkManager.GetModUnitCrit(prefabID, 0)) * (Eu.critChance * PerkManager.GetMulUnitCrit(prefabID, 1));
+        (B.critChance + Em.critChance + PerkManager.GetModUnitCrit(prefabID, 0, GetUnitType())) * (Eu.critChance * PerkManager.GetMulUnitCrit(prefabID, 1, GetUnitType()));
 
     public float GetCritMultiplier() =>
-        (B.critMultiplier + Em.critMultiplier + PerkManager.GetModUnitCritMul(prefabID, 0)) * (Eu.critMultiplier * PerkManager.GetMulUnitCritMul(prefabID, 1));
+        (B.critMultiplier + Em.critMultiplier + PerkManager.GetModUnitCritMul(prefabID, 0, GetUnitType())) * (Eu.critMultiplier * PerkManager.GetMulUnitCritMul(prefabID, 1, GetUnitType()));
 
     public float GetDodge() => MathF.Max(0,
-        (B.dodge + Em.dodge + PerkManager.GetModUnitDodge(prefabID, 0)) * (Eu.dodge * PerkManager.GetMulUnitDodge(prefabID, 1)));
+        (B.dodge + Em.dodge + PerkManager.GetModUnitDodge(prefabID, 0, GetUnitType())) * (Eu.dodge * PerkManager.GetMulUnitDodge(prefabID, 1, GetUnitType())));
 
     public float GetDmgReduction() => Math.Clamp(
-        (B.dmgReduc + Em.dmgReduc + PerkManager.GetModUnitDmgReduc(prefabID, 0)) * (Eu.dmgReduc * PerkManager.GetMulUnitDmgReduc(prefabID, 1)), 0f, 1f);
+        (B.dmgReduc + Em.dmgReduc + PerkManager.GetModUnitDmgReduc(prefabID, 0, GetUnitType())) * (Eu.dmgReduc * PerkManager.GetMulUnitDmgReduc(prefabID, 1, GetUnitType())), 0f, 1f);
 
     public float GetCritReduction() => MathF.Max(0,
-        (B.critReduc + Em.critReduc + PerkManager.GetModUnitCritReduc(prefabID, 0)) * (Eu.critReduc * PerkManager.GetMulUnitCritReduc(prefabID, 1)));
+        (B.critReduc + Em.critReduc + PerkManager.GetModUnitCritReduc(prefabID, 0, GetUnitType())) * (Eu.critReduc * PerkManager.GetMulUnitCritReduc(prefabID, 1, GetUnitType())));
 
     public float GetEffectOnHitChance() =>
-        (B.effectOnHitChance + Em.effectOnHitChance + PerkManager.GetModUnitEffOnHitChance(prefabID, 0))
-        * (Eu.effectOnHitChance * PerkManager.GetMulUnitEffOnHitChance(prefabID, 1));
+        (B.effectOnHitChance + Em.effectOnHitChance + PerkManager.GetModUnitEffOnHitChance(prefabID, 0, GetUnitType()))
+        * (Eu.effectOnHitChance * PerkManager.GetMulUnitEffOnHitChance(prefabID, 1, GetUnitType()));
 
-    public int GetAoeTargetCount() => (int)(B.aoeTargetCount * Eu.aoeTargetCount * PerkManager.GetMulAoeTargetCount(prefabID, 1));
+    public int GetAoeTargetCount() => (int)(B.aoeTargetCount * Eu.aoeTargetCount * PerkManager.GetMulAoeTargetCount(prefabID, 1, GetUnitType()));
 
-    public float GetCreepCrit() => B.creepCrit * Eu.creepCrit * PerkManager.GetMulCreepCrit(prefabID, 1);
+    public float GetCreepCrit() => B.creepCrit * Eu.creepCrit * PerkManager.GetMulCreepCrit(prefabID, 1, GetUnitType());
 
-    public float GetBossCrit() => B.bossCrit * Eu.bossCrit * PerkManager.GetMulBossCrit(prefabID, 1);
+    public float GetBossCrit() => B.bossCrit * Eu.bossCrit * PerkManager.GetMulBossCrit(prefabID, 1, GetUnitType());
 
     public bool GetImmunedToCrit() => float.IsPositiveInfinity(B.critReduc);
 
@@ -312,15 +321,15 @@ public partial class Unit : Behaviour
 
     public int GetDamageType() => B.damageType;
 
-    public int GetUpgradeIngameMaxLevel() => PerkManager.GetModUpgradeIngame(prefabID, 1);
+    public int GetUpgradeIngameMaxLevel() => PerkManager.GetModUpgradeIngame(prefabID, 1, GetUnitType());
 
     public List<float> GetRscGain()
     {
         var list = new List<float>(B.rscGain);
         RscManager.ApplyModifier(list, Em.rscGain);
-        RscManager.ApplyModifier(list, PerkManager.GetModUnitRscGain(prefabID, list));
+        RscManager.ApplyModifier(list, PerkManager.GetModUnitRscGain(prefabID, list, GetUnitType()));
         RscManager.ApplyMultiplier(list, Eu.rscGain);
-        RscManager.ApplyMultiplier(list, PerkManager.GetMulUnitRscGain(prefabID, list));
+        RscManager.ApplyMultiplier(list, PerkManager.GetMulUnitRscGain(prefabID, list, GetUnitType()));
         return list;
     }
 
@@ -569,7 +578,7 @@ public partial class Unit : Behaviour
         var list = new List<Effect>();
         if (IsTower())
         {
-            var overrideIds = PerkManager.GetUnitOverrideOnHitEff(prefabID, null, null);
+            var overrideIds = PerkManager.GetUnitOverrideOnHitEff(prefabID, null, null, GetUnitType());
             if (overrideIds != null)
             {
                 AddPerkEffects(list, overrideIds);
@@ -577,7 +586,7 @@ public partial class Unit : Behaviour
             }
 
             AddPerkEffects(list, B.effectOnHitIDList);
-            var appended = PerkManager.GetUnitAppendOnHitEff(prefabID, null, null);
+            var appended = PerkManager.GetUnitAppendOnHitEff(prefabID, null, null, GetUnitType());
             if (appended != null)
             {
                 AddPerkEffects(list, appended);

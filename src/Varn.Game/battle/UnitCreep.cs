@@ -1,15 +1,13 @@
-using System.Collections;
-using Varn.Engine;
-using Varn.Engine.Animation;
-using Varn.Engine.Audio;
 using Pellik.GameCore;
+using Varn.Engine;
+using Varn.Engine.Audio;
 using Varn.Engine.Physics;
 
 namespace Varn;
 
 /// <summary>Value factors for the creeps a creep summons or leaves behind; a negative factor keeps the child's own value.</summary>
 [Serializable]
-public partial class SubUnitOverride
+public class SubUnitOverride
 {
     public float mulHP = 0.5f;
     public float mulSH = 0.5f;
@@ -152,8 +150,8 @@ public partial class UnitCreep : Unit
 
     public override float GetFullHP()
     {
-        float factor = B.hp + activeEffectMod.stats.hp + PerkManager.GetModUnitHP(prefabID, 0);
-        return Formula.GetHpEnemy(levelAttribute, factor) * activeEffectMul.stats.hp * PerkManager.GetMulUnitHP(prefabID, 1);
+        float factor = B.hp + activeEffectMod.stats.hp + PerkManager.GetModUnitHP(prefabID, 0, GetUnitType());
+        return Formula.GetHpEnemy(levelAttribute, factor) * activeEffectMul.stats.hp * PerkManager.GetMulUnitHP(prefabID, 1, GetUnitType());
     }
 
     protected override void Awake()

@@ -1,9 +1,7 @@
-using Varn.Engine;
-
 namespace Varn;
 
 /// <summary>The player's base: a tower whose hit points are the player's life and whose skin the configuration names.</summary>
-public partial class UnitMainBase : UnitTower
+public class UnitMainBase : UnitTower
 {
     public override void LoadQelAttribute()
     {

@@ -212,10 +212,10 @@ public partial class UnitTower
     // ---- damage, attributes and skins --------------------------------------------------------------
 
     public override float GetDamageMin() => TowerDamage(B.damageMin, activeEffectMod.stats.damageMin, activeEffectMul.stats.damageMin,
-        PerkManager.GetModUnitDmgMin(prefabID, 0), PerkManager.GetMulUnitDmgMin(prefabID, 1));
+        PerkManager.GetModUnitDmgMin(prefabID, 0, GetUnitType()), PerkManager.GetMulUnitDmgMin(prefabID, 1, GetUnitType()));
 
     public override float GetDamageMax() => TowerDamage(B.damageMax, activeEffectMod.stats.damageMax, activeEffectMul.stats.damageMax,
-        PerkManager.GetModUnitDmgMax(prefabID, 0), PerkManager.GetMulUnitDmgMax(prefabID, 1));
+        PerkManager.GetModUnitDmgMax(prefabID, 0, GetUnitType()), PerkManager.GetMulUnitDmgMax(prefabID, 1, GetUnitType()));
 
     // The stat block's damage is a factor on the damage curve of the player's tower level; every in-level
     // upgrade multiplies the result once more.

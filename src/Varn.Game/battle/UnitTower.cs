@@ -1,4 +1,3 @@
-using System.Collections;
 using Varn.Engine;
 using Varn.Engine.Audio;
 
@@ -7,6 +6,13 @@ namespace Varn;
 /// <summary>A tower: the unit the player builds, upgrades and sells.</summary>
 public partial class UnitTower : Unit
 {
+    public enum _TargetGroup
+    {
+        All = 0,
+        Ground = 1,
+        Air = 2,
+    }
+
     public enum _TowerType
     {
         Turret = 0,
@@ -171,11 +177,11 @@ public partial class UnitTower : Unit
     {
         if (lvl >= 0 && lvl < statsList.Count)
         {
-            float mod = PerkManager.GetModUnitBuildDur(prefabID, 0);
-            return (statsList[lvl].buildDuration + mod) * PerkManager.GetMulUnitBuildDur(prefabID, 1);
+            float mod = PerkManager.GetModUnitBuildDur(prefabID, 0, GetUnitType());
+            return (statsList[lvl].buildDuration + mod) * PerkManager.GetMulUnitBuildDur(prefabID, 1, GetUnitType());
         }
 
-        return statsList[0].buildDuration * PerkManager.GetMulUnitBuildDur(prefabID, 1);
+        return statsList[0].buildDuration * PerkManager.GetMulUnitBuildDur(prefabID, 1, GetUnitType());
     }
 
     /// <summary>How far the construction bar is filled, 0 to 1; a sale empties it.</summary>
@@ -238,8 +244,8 @@ public partial class UnitTower : Unit
     private List<float> WithPerkCost(List<float> baseCost)
     {
         var cost = new List<float>(baseCost);
-        RscManager.ApplyModifier(cost, PerkManager.GetModUnitCost(prefabID, cost));
-        RscManager.ApplyMultiplier(cost, PerkManager.GetMulUnitCost(prefabID, cost));
+        RscManager.ApplyModifier(cost, PerkManager.GetModUnitCost(prefabID, cost, GetUnitType()));
+        RscManager.ApplyMultiplier(cost, PerkManager.GetMulUnitCost(prefabID, cost, GetUnitType()));
         return cost;
     }
 
@@ -269,7 +275,7 @@ public partial class UnitTower : Unit
             return 0;
         }
 
-        return (statsList[lvl].sellDuration + PerkManager.GetModUnitSellDur(prefabID, 0)) * PerkManager.GetMulUnitSellDur(prefabID, 1);
+        return (statsList[lvl].sellDuration + PerkManager.GetModUnitSellDur(prefabID, 0, GetUnitType())) * PerkManager.GetMulUnitSellDur(prefabID, 1, GetUnitType());
     }
 
     /// <summary>Starts the sale; a tower that cannot be sold, or is already gone, ignores it.</summary>

@@ -4,7 +4,7 @@ namespace Varn;
 
 /// <summary>A one-shot visual (a build cloud, an explosion, a hit flash): which template to show, and whether the pool takes it back by itself.</summary>
 [Serializable]
-public partial class VisualObject
+public class VisualObject
 {
     public GameObject? obj;
     public bool autoDestroy = true;

@@ -1,11 +1,10 @@
-using System.Numerics;
 using Varn.Engine;
 using Varn.Engine.Physics;
 
 namespace Varn;
 
 /// <summary>The marker beside a build platform that shows whether the platform's first offered tower is affordable.</summary>
-public partial class BuildPlatformMoneyCheck : Behaviour
+public class BuildPlatformMoneyCheck : Behaviour
 {
     public bool CanBuild;
     public BuildPlatform? platform;

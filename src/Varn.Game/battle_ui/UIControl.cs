@@ -1,31 +1,14 @@
-using System.Collections;
-using Varn.Engine;
-
 namespace Varn;
 
 /// <summary>The battle interface's controller, as far as the battle asks it.</summary>
-public partial class UIControl : Behaviour
+public class UIControl : StaticInstance<UIControl>
 {
-    public static UIControl? instance;
+    protected override InstanceWins Wins => InstanceWins.Last;
+
     public bool IsUsingDragDropSwitch;
 
     /// <summary>The build menu's answer to the last tap, taken one frame after that tap.</summary>
     public bool isBuildMenuThisFrame { get; private set; } = true;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     /// <summary>True while the interface moves a tower with its own drag switch.</summary>
     public static bool UsingDragDropSwitch() => instance is { } i && i && i.IsUsingDragDropSwitch;

@@ -4,11 +4,12 @@ using Varn.Engine.UI;
 namespace Varn;
 
 /// <summary>The battle's count-down display: one step every 1.25 s of game time, then the closing text and the end action.</summary>
-public partial class UICountdown : Behaviour
+public class UICountdown : StaticInstance<UICountdown>
 {
     public const float StepSeconds = 1.25f;
 
-    public static UICountdown? instance;
+    protected override InstanceWins Wins => InstanceWins.Last;
+
     public static event Action? OnStartCountdown;
 
     public Label? txtCountdown;
@@ -17,21 +18,6 @@ public partial class UICountdown : Behaviour
     public Action? act;
     public bool canCountdown;
     public string messEnd = "";
-
-    protected override void Awake()
-    {
-        base.Awake();
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     /// <summary>Starts (or restarts) the count-down; an earlier end action is dropped.</summary>
     public static void StartCountdown(int count, Action? actionEnd, string messEnd)

@@ -10,7 +10,7 @@ namespace GameDesign;
 /// damage of towers built on every platform while the waves run, written as CSV files into the data
 /// folder. It belongs only in design scenes: it listens to every game over of its scene.
 /// </summary>
-public partial class GdAgent : Behaviour
+public class GdAgent : Behaviour
 {
     public const string PowerVariablePath = "Gd/GdPowerVariable";
     public const float DefaultSpawnGraphStep = 3;

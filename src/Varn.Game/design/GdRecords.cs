@@ -4,7 +4,7 @@ using Varn.Engine;
 namespace GameDesign;
 
 /// <summary>The weights of a creep's power (content/Gd/GdPowerVariable.json).</summary>
-public partial class GdPowerVariable : DataAsset
+public class GdPowerVariable : DataAsset
 {
     public float HpMultiplyCreep;
     public float SpeedMultiplyCreep;
@@ -19,7 +19,7 @@ public readonly record struct CSVKeyframe(float Time, float Count, float Power)
 }
 
 /// <summary>Damage while creeps walk the road: one hit, or the sum of a collection period.</summary>
-public partial class TraversalRecord
+public class TraversalRecord
 {
     public static readonly string[] Header = { nameof(speed), nameof(time), nameof(percent), nameof(totalDamage) };
 
@@ -32,7 +32,7 @@ public partial class TraversalRecord
 }
 
 /// <summary>The damage and kills of one tower during a recording.</summary>
-public partial class TowerDamageRecord
+public class TowerDamageRecord
 {
     public static readonly string[] Header = { nameof(platformName), nameof(towerName), nameof(totalDamage), nameof(killCount), nameof(towerInstanceId) };
 

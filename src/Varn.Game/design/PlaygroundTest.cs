@@ -7,7 +7,7 @@ namespace Varn;
 /// databases exported as CSV files (into the data folder), a random row of the table files read back,
 /// and level statistics. Everything it reports goes to the log at error level.
 /// </summary>
-public partial class PlaygroundTest : Behaviour
+public class PlaygroundTest : Behaviour
 {
     public const string TowerFile = "Tower.csv";
     public const string EffectFile = "Effect.csv";

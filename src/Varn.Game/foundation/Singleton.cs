@@ -38,9 +38,9 @@ public class Singleton<T> : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (!HasInstance)
+        if (this is T self)
         {
-            instance = this as T;
+            ManagerInstance.Register(ref instance, self, InstanceWins.First);
         }
     }
 
@@ -53,9 +53,9 @@ public class Singleton<T> : Behaviour
     /// <summary>Clears the registration when this component is the registered instance.</summary>
     public void Destroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (this is T self)
         {
-            instance = null;
+            ManagerInstance.Release(ref instance, self);
         }
     }
 

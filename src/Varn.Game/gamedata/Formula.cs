@@ -1,4 +1,3 @@
-using System.Globalization;
 using Varn.Engine;
 
 namespace Varn;
@@ -8,7 +7,7 @@ namespace Varn;
 /// configuration and tower tables on every call. Integer arithmetic is 32-bit with truncating division;
 /// float arithmetic is 32-bit; floats become integers by truncation.
 /// </summary>
-public static partial class Formula
+public static class Formula
 {
     /// <summary>Coins for the tower's next level; a tower without a table row prices as an ordinary tier.</summary>
     public static int GetLevelUpCoin(ItemID towerId, int level)
@@ -104,4 +103,8 @@ public static partial class Formula
         float m = MathF.Pow(growthMul, k);
         return (int)((baseValue + (m * (level * growth))) * m);
     }
+
+    public static int GetLevelUpCoin(TowerData tower) => GetLevelUpCoin(tower.id, tower.level);
+
+    public static int GetDamageTower(TowerData tData) => GetDamageTower(tData.id, tData.level);
 }

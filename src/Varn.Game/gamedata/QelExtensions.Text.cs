@@ -215,31 +215,3 @@ public static partial class QelExtensions
         }
     }
 }
-
-/// <summary>The persistent host of routines that must outlive their callers (jumps).</summary>
-public sealed class CoroutineRunner : Behaviour
-{
-    public const string ObjectName = "===COROUTINE RUNNER===";
-    private static CoroutineRunner? instance;
-
-    public static CoroutineRunner Instance
-    {
-        get
-        {
-            if (instance is not null && !instance.IsDestroyed)
-            {
-                return instance;
-            }
-
-            instance = EngineObject.FindObjectOfType<CoroutineRunner>();
-            if (instance is null)
-            {
-                var go = new GameObject(ObjectName);
-                instance = go.AddComponent<CoroutineRunner>();
-                EngineObject.DontDestroyOnLoad(go);
-            }
-
-            return instance;
-        }
-    }
-}

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Varn.Engine;
 using Varn.Engine.Physics;
 
@@ -29,10 +28,7 @@ public sealed class AStar : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (instance is null)
-        {
-            _instance = this;
-        }
+        ManagerInstance.Register(ref _instance, this, InstanceWins.First);
     }
 
     public static bool EnableFlyingBypass() => instance is not { } i || i.flyingBypass;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varn.Engine;
 using Varn.Engine.Rendering;
@@ -6,7 +5,7 @@ using Varn.Engine.Rendering;
 namespace Varn;
 
 /// <summary>An area of the map on which towers stand, laid out as a grid of square tiles with one node each.</summary>
-public partial class BuildPlatform : Behaviour, IPathPlatform
+public class BuildPlatform : Behaviour, IPathPlatform
 {
     public List<int> unavailablePrefabIDList = new();
     public Vector2 size;

@@ -11,7 +11,7 @@ namespace Varn;
 /// ground, turns it and moves the camera along the child's local z to zoom, from touch or from mouse and keys,
 /// within the authored limits; plays the level's start and end size animations.
 /// </summary>
-public partial class CameraControl : Behaviour
+public class CameraControl : StaticInstance<CameraControl>
 {
     public bool useTouchInput;
     public bool enableZoom = true;
@@ -43,7 +43,7 @@ public partial class CameraControl : Behaviour
     public bool dragScrolling;
     public bool showGizmo = true;
 
-    public static CameraControl? instance;
+    protected override InstanceWins Wins => InstanceWins.Last;
 
     public static Action? OnAnimComplete;
 
@@ -137,7 +137,6 @@ public partial class CameraControl : Behaviour
     {
         base.Awake();
         thisT = Transform;
-        instance = this;
         Tarnak.onGameOverE += OnGameEnd;
     }
 
@@ -145,11 +144,6 @@ public partial class CameraControl : Behaviour
     {
         Tarnak.onGameOverE -= OnGameEnd;
         _sizeTween?.Kill();
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-
         base.OnDestroy();
     }
 
@@ -533,23 +527,7 @@ public partial class CameraControl : Behaviour
         _referenceDistance > 0 && camT is not null && camT.LocalPosition.Z < 0 ? -camT.LocalPosition.Z / _referenceDistance : 1f;
 }
 
-/// <summary>The battle's interface camera and game camera, for turning world positions into screen positions.</summary>
-public partial class CameraList : Behaviour
-{
-    public static CameraList? Instance;
-
-    public Camera? CameraUI;
-
-    public Camera? CameraGame;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Instance = this;
-    }
-}
-
 /// <summary>Marks the object whose camera size the level refines; carries nothing.</summary>
-public partial class CameraSizeRefine : Behaviour
+public class CameraSizeRefine : Behaviour
 {
 }

@@ -3,7 +3,7 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>The root of a level object: its camera size, main base, waypoint paths, build platforms and gates.</summary>
-public partial class LevelPrefab : Singleton<LevelPrefab>
+public class LevelPrefab : Singleton<LevelPrefab>
 {
     /// <summary>Orthographic size that fits the level on a 9:16 screen.</summary>
     public float CameraSize169 = 17f;

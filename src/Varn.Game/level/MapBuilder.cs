@@ -52,7 +52,7 @@ public static partial class MapBuilder
         // the map stands still but for the gates' swirls, so the window may keep a picture of it
         foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            renderer.Static = renderer.GetComponentInParent<Spin>(includeInactive: true) is null;
+            renderer.Static = renderer.GetComponentInParent<RotateYAxis>(includeInactive: true) is null;
         }
 
         return root;
@@ -351,7 +351,7 @@ public static partial class MapBuilder
         var swirl = new GameObject("Swirl");
         swirl.Transform.SetParent(gate, worldPositionStays: false);
         swirl.Transform.LocalPosition = centre + new Vector3(0f, 0.06f, 0f);
-        swirl.AddComponent<Spin>().DegreesPerSecond = -70f;
+        swirl.AddComponent<RotateYAxis>().speed = -70f / 35f;
         for (int arm = 0; arm < 3; arm++)
         {
             for (int k = 0; k < 4; k++)
@@ -557,20 +557,14 @@ public static partial class MapBuilder
 
     private static GameObject Part(Transform parent, string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color colour)
     {
-        var go = ScenePieces.Shape(name, shape, position, scale, colour);
+        var go = Primitive.Create(name, shape, position, scale, colour);
         go.Transform.SetParent(parent, worldPositionStays: true);
         return go;
     }
 
     /// <summary>A primitive placed in its parent's space.</summary>
-    private static GameObject Local(Transform parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Color colour)
-    {
-        var go = ScenePieces.Shape(name, shape, Vector3.Zero, Vector3.One, colour.WithAlpha(1f));
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = localScale;
-        return go;
-    }
+    private static GameObject Local(Transform parent, string name, PrimitiveShape shape, Vector3 localPosition, Vector3 localScale, Color colour) =>
+        Primitive.Child(parent, name, shape, localPosition, localScale, colour.WithAlpha(1f));
 
     private static void Textured(GameObject go, Sprite texture, Vector2 scale)
     {

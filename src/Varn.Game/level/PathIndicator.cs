@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Varn.Engine;
 using Varn.Engine.Rendering;
@@ -6,7 +5,7 @@ using Varn.Engine.Rendering;
 namespace Varn;
 
 /// <summary>Draws the route ground creeps will take from a path to the end of the network, scrolling toward the end.</summary>
-public partial class PathIndicator : Behaviour
+public class PathIndicator : Behaviour
 {
     public Path? path;
     public LineRenderer? rend;

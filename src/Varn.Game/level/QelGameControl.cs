@@ -9,7 +9,7 @@ namespace Varn;
 /// resources, prepares the platforms and pools, builds the pre-placed towers, then pays passive income,
 /// forwards taps on the battlefield, runs double damage and announces the last wave.
 /// </summary>
-public partial class QelGameControl : Singleton<QelGameControl>
+public class QelGameControl : Singleton<QelGameControl>
 {
     public GameObject? TarnakGroup;
     public SpawnManager? Spawner;
@@ -194,7 +194,7 @@ public partial class QelGameControl : Singleton<QelGameControl>
     private static void ApplyUnlockedPerks()
     {
         var stars = Tables.Instance.TowerStar;
-        if (stars is null || !UserData.HasInstance)
+        if (stars is null || !UserData.HasInstance || !PerkManager.IsEnabled())
         {
             return;
         }
@@ -211,9 +211,17 @@ public partial class QelGameControl : Singleton<QelGameControl>
             }
         }
 
+        // A star step names its perk by id; the perk manager buys by position in the level's list.
         foreach (int id in ids)
         {
-            PerkManager.PurchasePerk(id, useRsc: false, emitSound: false);
+            int idx = PerkManager.GetPerkIndex(id);
+            if (idx < 0)
+            {
+                Log.Warning("Star step perk " + id.ToString(CultureInfo.InvariantCulture) + " is not among the level's perks; skipped");
+                continue;
+            }
+
+            PerkManager.PurchasePerk(idx, useRsc: false, emitSound: false);
         }
     }
 
@@ -433,4 +441,9 @@ public partial class QelGameControl : Singleton<QelGameControl>
     }
 
     public void OnEndX2Damage() => isX2 = false;
+}
+
+/// <summary>No behaviour.</summary>
+public class QelGameControl_Demo2 : Behaviour
+{
 }

@@ -4,19 +4,14 @@ using Varn.Engine.Rendering;
 namespace Varn;
 
 /// <summary>Shows what is selected: the unit with its range ring and the node with a marker.</summary>
-public partial class SelectControl : Behaviour
+public class SelectControl : StaticInstance<SelectControl>
 {
     public static Unit? selectedUnit;
     public RangeIndicator? rIndicator;
     public GameObject? nIndicator;
     public Transform? nIndicatorT;
-    public static SelectControl? instance;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        instance = this;
-    }
+    protected override InstanceWins Wins => InstanceWins.Last;
 
     protected override void Start()
     {
@@ -30,15 +25,6 @@ public partial class SelectControl : Behaviour
 
         ClearUnit();
         ClearNode();
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this)
-        {
-            instance = null;
-        }
     }
 
     private static SelectControl? Live => instance is { } i && i ? i : null;
@@ -92,7 +78,7 @@ public partial class SelectControl : Behaviour
 }
 
 /// <summary>The flat ring that shows a unit's attack range.</summary>
-public partial class RangeIndicator : Behaviour
+public class RangeIndicator : Behaviour
 {
     public Unit? activeUnit;
     public Transform? thisT;
@@ -120,7 +106,7 @@ public partial class RangeIndicator : Behaviour
 }
 
 /// <summary>A particle marker turned to the heading of its object.</summary>
-public partial class SelectIndicator : Behaviour
+public class SelectIndicator : Behaviour
 {
     public ParticleSystem? pSystem;
     public bool init;

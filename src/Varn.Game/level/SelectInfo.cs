@@ -1,10 +1,9 @@
-using System.Numerics;
 using Varn.Engine;
 
 namespace Varn;
 
 /// <summary>The answer of a build-point query: a platform node or a free point, and what may be built there.</summary>
-public partial class SelectInfo
+public class SelectInfo
 {
     public BuildPlatform? platform;
     public int nodeID = -1;

@@ -1,11 +1,10 @@
-using System.Globalization;
 using Varn.Engine;
 
 namespace Varn;
 
 /// <summary>A generated quantity: a start value growing linearly with the wave, scaled by a random deviation, optionally clamped.</summary>
 [Serializable]
-public partial class GenAttribute
+public class GenAttribute
 {
     public float startValue = 1;
     public float incrementRate = 1;
@@ -50,7 +49,7 @@ public partial class GenAttribute
 
 /// <summary>One creep kind the generator may send: its wave window, odds, spacing and overrides.</summary>
 [Serializable]
-public partial class GenItem
+public class GenItem
 {
     public int unitPrefabID;
     public UnitCreep? prefab;
@@ -114,7 +113,7 @@ public partial class GenItem
 
 /// <summary>Makes waves from formulas: creep count, groups, kinds by odds, paths and clear rewards.</summary>
 [Serializable]
-public partial class SpawnGenerator
+public class SpawnGenerator
 {
     public GenAttribute attSubWaveCount = new();
     public GenAttribute attTotalUnitCount = new();

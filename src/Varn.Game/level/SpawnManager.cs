@@ -1,4 +1,3 @@
-using System.Globalization;
 using Varn.Engine;
 
 namespace Varn;
@@ -8,7 +7,7 @@ namespace Varn;
 /// wave's groups from the pool, counts every wave's creeps, pays a wave when its last creep leaves play and ends the
 /// game as won once the final wave is out and every wave is cleared.
 /// </summary>
-public partial class SpawnManager : Behaviour
+public class SpawnManager : StaticInstance<SpawnManager>
 {
     public enum _SpawnCDType
     {
@@ -37,7 +36,8 @@ public partial class SpawnManager : Behaviour
     public int subSpawning;
     public float waveStartTime;
     public List<float>? waveTime;
-    public static SpawnManager? instance;
+
+    protected override InstanceWins Wins => InstanceWins.First;
 
     // Units registered while no spawner exists (tools, isolated unit tests) go here.
     private static readonly List<Unit> DetachedUnits = new();
@@ -57,13 +57,12 @@ public partial class SpawnManager : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        if (instance != null && !ReferenceEquals(instance, this) && !instance.IsDestroyed)
+        if (!ReferenceEquals(instance, this))
         {
             Log.Info("Error, there are multiple instance of SpawnManager in the scene");
             return;
         }
 
-        instance = this;
         activeUnitList = new List<Unit>();
     }
 
@@ -88,15 +87,6 @@ public partial class SpawnManager : Behaviour
         if (autoStart)
         {
             StartCoroutine(AutoStartRoutine());
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
         }
     }
 

@@ -1,11 +1,10 @@
-using System.Numerics;
 using Varn.Engine;
 using Varn.Engine.Physics;
 
 namespace Varn;
 
 /// <summary>The registry of the towers of a battle: what may be built, what stands, previews and drag-and-drop placement.</summary>
-public partial class TowerManager : Behaviour
+public partial class TowerManager : StaticInstance<TowerManager>
 {
     public const string InvalidBuildPoint = "Invalid Build Point";
     public const string InsufficientResources = "Insufficient Resources";
@@ -24,7 +23,9 @@ public partial class TowerManager : Behaviour
     public int towerCounter;
     public List<int> towerCounterPrefabID = new();
     public List<int> towerCounterList = new();
-    public static TowerManager? instance;
+
+    protected override InstanceWins Wins => InstanceWins.Last;
+
     public static int dndInstanceID;
     public Vector3 lastDnDCursorPos;
     public static SelectInfo? sInfo;
@@ -56,7 +57,6 @@ public partial class TowerManager : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        instance = this;
         foreach (var tower in TowerDB.GetList(true))
         {
             if (tower is null || !tower || unavailablePrefabIDList.Contains(tower.prefabID) || tower.hideInInspector)
@@ -81,15 +81,6 @@ public partial class TowerManager : Behaviour
 
             copy.GameObject.SetActive(false);
             sampleList.Add(copy);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (instance == this)
-        {
-            instance = null;
         }
     }
 

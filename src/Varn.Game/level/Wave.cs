@@ -2,7 +2,7 @@ namespace Varn;
 
 /// <summary>One group of a wave: which creep, how many, when and on which path, with optional overrides.</summary>
 [Serializable]
-public partial class SubWave
+public class SubWave
 {
     public UnitCreep? prefab;
     public float delay;
@@ -30,7 +30,7 @@ public partial class SubWave
 
 /// <summary>One wave of a level: its groups, the countdown that follows it, its creeps in play and its clear rewards.</summary>
 [Serializable]
-public partial class Wave
+public class Wave
 {
     public int waveIdx = -1;
     public List<SubWave> subWaveList = new() { new SubWave() };

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Varn.Engine;
 using Varn.Engine.UI;
@@ -6,7 +5,7 @@ using Varn.Engine.UI;
 namespace Varn;
 
 /// <summary>The scene-loading overlay with its progress bar; every scene change goes through it and it outlives them.</summary>
-public partial class Loader : Behaviour
+public class Loader : Behaviour
 {
     public const string TemplatePath = "Misc/UILoader";
 

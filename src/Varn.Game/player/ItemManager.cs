@@ -9,26 +9,6 @@ public class ItemData
     public Dictionary<ItemID, int> datas = new();
 }
 
-/// <summary>An item with an amount: the prices, rewards and packs of the whole game are made of these.</summary>
-[Serializable]
-public class ItemValue
-{
-    public ItemID item;
-    public int value;
-
-    public ItemValue()
-    {
-    }
-
-    public ItemValue(ItemID item, int value)
-    {
-        this.item = item;
-        this.value = value;
-    }
-
-    public override string ToString() => item + " x" + value.ToString(CultureInfo.InvariantCulture);
-}
-
 /// <summary>
 /// The player's inventory. Every write is announced through <see cref="OnItemChange"/>; nothing here saves
 /// on a write, whoever changes amounts calls <see cref="Save"/>.
@@ -106,4 +86,10 @@ public class ItemManager : Behaviour
     public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(ItemDataPath, callback);
 
     public void RestoreFromServer(Action<bool>? callback) => CloudCopy.Get(ItemDataPath, callback);
+}
+
+/// <summary>The inventory's change: the item and its new amount.</summary>
+[Serializable]
+public class ChangeItemEvent : SerializableEvent<ItemID, int>
+{
 }

@@ -5,7 +5,7 @@ using Varn.Engine.UI;
 namespace Varn;
 
 /// <summary>
-/// The battle scene, put together from code: light, the battle-core group (game state, resources, spawner,
+/// The battle scene, put together from code: light, the battle-core group (game state, resources, perks, spawner,
 /// tower placement, camera rig), the pool manager and the level controller, which loads the player's
 /// playing level into it.
 /// </summary>
@@ -46,6 +46,7 @@ public static class GameScene
         group.SetActive(false);
         group.AddComponent<GameControl>();
         group.AddComponent<RscManager>();
+        group.AddComponent<PerkManager>();
         var spawner = new GameObject("SpawnManager");
         spawner.Transform.SetParent(group.Transform, false);
         var spawnManager = spawner.AddComponent<SpawnManager>();

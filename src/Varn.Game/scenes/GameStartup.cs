@@ -13,26 +13,18 @@ public static class GameStartup
     public static void Register()
     {
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
-        SceneManager.Register(UIGalleryScene.Name, UIGalleryScene.Build);
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
-        SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        ServicesScene.Register();
         BattleFx.Register();
         BattleDatabases.Register();
-        SceneManager.Register(MapPreviewScene.Name, MapPreviewScene.Build);
         MapBuilder.RegisterTemplates();
         CreepModels.Register();
-        SceneManager.Register(CreepGallery.Name, CreepGallery.Build);
         RegisterTowers();
         GameScene.Register();
+        DevScenes.Register();
     }
 
-    /// <summary>The tower templates, their skins and database, and the range that shows them.</summary>
-    public static void RegisterTowers()
-    {
-        TowerTemplates.Register();
-        SceneManager.Register(TowerRangeScene.Name, TowerRangeScene.Build);
-    }
+    /// <summary>The tower templates, their skins and database.</summary>
+    public static void RegisterTowers() => TowerTemplates.Register();
 
     /// <summary>
     /// Connects the pieces that meet only at start-up: the icon set behind the sprite registry, the world

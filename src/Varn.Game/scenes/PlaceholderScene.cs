@@ -29,45 +29,26 @@ public static class PlaceholderScene
         Shape("Ground", PrimitiveShape.Plane, new Vector3(0, 0, 0), new Vector3(24f, 1f, 16f), new Color(0.30f, 0.42f, 0.27f));
         Shape("Path", PrimitiveShape.Cube, new Vector3(0, 0.02f, 0), new Vector3(22f, 0.04f, 1.6f), new Color(0.62f, 0.55f, 0.42f));
 
-        var groups = ScenePieces.GroupColors;
-        for (int i = 0; i < groups.Length; i++)
+        var groups = Palette.Groups;
+        for (int i = 0; i < groups.Count; i++)
         {
             float x = -6f + (i * 3f);
-            var tower = Shape("Tower " + (i + 1), PrimitiveShape.Cylinder, new Vector3(x, 0.6f, 2.6f), new Vector3(1.2f, 1.2f, 1.2f), groups[i]);
-            var turret = Shape("Turret", PrimitiveShape.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.55f, 0.45f, 0.9f), (groups[i] * 0.8f).WithAlpha(1f));
+            var body = groups[i].Body;
+            var tower = Shape("Tower " + (i + 1), PrimitiveShape.Cylinder, new Vector3(x, 0.6f, 2.6f), new Vector3(1.2f, 1.2f, 1.2f), body);
+            var turret = Shape("Turret", PrimitiveShape.Cube, new Vector3(0, 0.75f, 0), new Vector3(0.55f, 0.45f, 0.9f), (body * 0.8f).WithAlpha(1f));
             turret.Transform.SetParent(tower.Transform, worldPositionStays: false);
-            turret.AddComponent<Spin>().DegreesPerSecond = 40f + (i * 15f);
+            turret.AddComponent<RotateYAxis>().speed = (40f + (i * 15f)) / 35f;
         }
 
         Shape("Creep", PrimitiveShape.Sphere, new Vector3(-3f, 0.45f, 0f), new Vector3(0.8f, 0.8f, 0.8f), new Color(0.90f, 0.36f, 0.20f));
         Shape("Creep", PrimitiveShape.Sphere, new Vector3(1.5f, 0.35f, 0f), new Vector3(0.6f, 0.6f, 0.6f), new Color(0.95f, 0.62f, 0.18f));
         Shape("Base", PrimitiveShape.Cone, new Vector3(9f, 1f, 0f), new Vector3(2f, 2f, 2f), new Color(0.85f, 0.82f, 0.74f));
 
-        var title = new GameObject("Title").AddComponent<ScreenText>();
-        title.Text = "Varn";
-        title.Size = 56f;
-        title.Position = new Vector2(40f, 28f);
-        title.Color = new Color(0.96f, 0.93f, 0.85f);
+        UiKit.ScreenLine("Title", "Varn", 56f, new Vector2(40f, 28f), Palette.Title);
 
-        var line = new GameObject("Subtitle").AddComponent<ScreenText>();
-        line.Text = "Tower defence - the battlefield is being prepared";
-        line.Size = 24f;
-        line.Position = new Vector2(42f, 92f);
-        line.Color = new Color(0.80f, 0.82f, 0.86f);
+        UiKit.ScreenLine("Subtitle", "Tower defence - the battlefield is being prepared", 24f, new Vector2(42f, 92f), Palette.Subtitle);
     }
 
     private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color) =>
-        ScenePieces.Shape(name, shape, position, scale, color);
-}
-
-/// <summary>Turns its object about the vertical axis.</summary>
-public sealed class Spin : Behaviour
-{
-    public float DegreesPerSecond = 45f;
-
-    protected override void Update()
-    {
-        base.Update();
-        Transform.Rotate(new Vector3(0f, DegreesPerSecond * Engine.Time.DeltaTime, 0f));
-    }
+        Primitive.Create(name, shape, position, scale, color);
 }

@@ -20,17 +20,9 @@ public class SplashScene : Behaviour
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.09f, 0.10f, 0.14f);
 
-        var title = new GameObject("Title").AddComponent<ScreenText>();
-        title.Text = "Varn";
-        title.Size = 64f;
-        title.Position = new Vector2(40f, 28f);
-        title.Color = new Color(0.96f, 0.93f, 0.85f);
+        UiKit.ScreenLine("Title", "Varn", 64f, new Vector2(40f, 28f), Palette.Title);
 
-        var status = new GameObject("Status").AddComponent<ScreenText>();
-        status.Text = "Loading the profile...";
-        status.Size = 24f;
-        status.Position = new Vector2(42f, 104f);
-        status.Color = new Color(0.80f, 0.82f, 0.86f);
+        var status = UiKit.ScreenLine("Status", "Loading the profile...", 24f, new Vector2(42f, 104f), Palette.Subtitle);
 
         var root = new GameObject(SceneId).AddComponent<SplashScene>();
         root.status = status;

@@ -61,13 +61,13 @@ public sealed class DebugPanel : Behaviour
     {
         Close();
         var options = DebugOptions.Current;
-        _canvas = GalleryKit.NewCanvas("Debug options", 2000);
+        _canvas = UiKit.NewCanvas("Debug options", 2000);
         _canvas.Transform.SetParent(Transform, false);
         var root = _canvas.RectTransform;
-        var shade = GalleryKit.Stretch(GalleryKit.Picture(root, "Shade", GalleryKit.Flat(), new Color(0.01f, 0.02f, 0.06f, 0.9f)));
+        var shade = UiKit.Stretch(UiKit.Picture(root, "Shade", UiKit.Flat(), new Color(0.01f, 0.02f, 0.06f, 0.9f)));
         shade.RaycastTarget = true;
-        var title = GalleryKit.Text(root, "Debug options  (F1 closes)", 22f, GalleryKit.Gold, bold: true);
-        GalleryKit.Place(title.RectTransform, new Vector2(0f, 1f), new Vector2(20f, -8f), new Vector2(600f, 34f));
+        var title = UiKit.Text(root, "Debug options  (F1 closes)", 22f, Palette.Gold, bold: true);
+        UiKit.Place(title.RectTransform, new Vector2(0f, 1f), new Vector2(20f, -8f), new Vector2(600f, 34f));
 
         for (int i = 0; i < DebugOptions.Categories.Length; i++)
         {
@@ -81,17 +81,17 @@ public sealed class DebugPanel : Behaviour
 
     private void Box(RectTransform root, string category, Vector2 topLeft, DebugOptions options)
     {
-        var box = GalleryKit.Picture(root, category, GalleryKit.Rounded(8f), new Color(0.1f, 0.12f, 0.22f, 0.96f));
+        var box = UiKit.Picture(root, category, UiKit.Rounded(8f), new Color(0.1f, 0.12f, 0.22f, 0.96f));
         box.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(topLeft.X, -topLeft.Y), BoxSize);
-        var heading = GalleryKit.Text(box.RectTransform, category, 18f, GalleryKit.Ink, bold: true);
-        GalleryKit.Place(heading.RectTransform, new Vector2(0f, 1f), new Vector2(12f, -4f), new Vector2(400f, 28f));
+        var heading = UiKit.Text(box.RectTransform, category, 18f, Palette.Ink, bold: true);
+        UiKit.Place(heading.RectTransform, new Vector2(0f, 1f), new Vector2(12f, -4f), new Vector2(400f, 28f));
 
         float y = -36f;
         var members = DebugOptions.OptionsOf(category).ToList();
         if (members.Count == 0)
         {
-            var none = GalleryKit.Text(box.RectTransform, "Comes with the battle and tutorial screens", 14f, GalleryKit.Muted);
-            GalleryKit.Place(none.RectTransform, new Vector2(0f, 1f), new Vector2(12f, y), new Vector2(400f, 26f));
+            var none = UiKit.Text(box.RectTransform, "Comes with the battle and tutorial screens", 14f, Palette.Muted);
+            UiKit.Place(none.RectTransform, new Vector2(0f, 1f), new Vector2(12f, y), new Vector2(400f, 26f));
             return;
         }
 
@@ -106,7 +106,7 @@ public sealed class DebugPanel : Behaviour
     {
         if (member is MethodInfo method)
         {
-            var button = Button(box, method.Name, GalleryKit.Blue, new Vector2(12f, y), new Vector2(200f, 27f));
+            var button = Button(box, method.Name, Palette.Blue, new Vector2(12f, y), new Vector2(200f, 27f));
             button.OnClick.AddListener(() =>
             {
                 method.Invoke(options, null);
@@ -116,12 +116,12 @@ public sealed class DebugPanel : Behaviour
         }
 
         var property = (PropertyInfo)member;
-        var name = GalleryKit.Text(box, property.Name, 15f, GalleryKit.Ink);
-        GalleryKit.Place(name.RectTransform, new Vector2(0f, 1f), new Vector2(12f, y), new Vector2(170f, 27f));
+        var name = UiKit.Text(box, property.Name, 15f, Palette.Ink);
+        UiKit.Place(name.RectTransform, new Vector2(0f, 1f), new Vector2(12f, y), new Vector2(170f, 27f));
         var type = property.PropertyType;
         if (type == typeof(bool))
         {
-            var button = Button(box, "Off", GalleryKit.Slate, new Vector2(190f, y), new Vector2(90f, 27f));
+            var button = Button(box, "Off", Palette.Slate, new Vector2(190f, y), new Vector2(90f, 27f));
             var label = button.GetComponentInChildren<Label>()!;
             button.OnClick.AddListener(() =>
             {
@@ -138,8 +138,8 @@ public sealed class DebugPanel : Behaviour
                 ? d => Cycle(Enum.GetValues(type).Cast<object>().ToArray(), property.GetValue(options), d)
                 : d => Cycle(SceneManager.RegisteredScenes.Order(StringComparer.Ordinal).Cast<object>().ToArray(), property.GetValue(options), d);
         int big = type == typeof(int) ? 10 : 1;
-        var value = GalleryKit.Text(box, string.Empty, 13f, GalleryKit.Gold, bold: true, TextAnchor.MiddleCenter);
-        GalleryKit.Place(value.RectTransform, new Vector2(0f, 1f), new Vector2(256f, y), new Vector2(104f, 27f));
+        var value = UiKit.Text(box, string.Empty, 13f, Palette.Gold, bold: true, TextAnchor.MiddleCenter);
+        UiKit.Place(value.RectTransform, new Vector2(0f, 1f), new Vector2(256f, y), new Vector2(104f, 27f));
         Stepper(box, "<", new Vector2(190f, y), () => step(-1));
         Stepper(box, ">", new Vector2(364f, y), () => step(1));
         if (big > 1)
@@ -152,7 +152,7 @@ public sealed class DebugPanel : Behaviour
 
         void Stepper(RectTransform parent, string text, Vector2 at, Func<object?> next, float width = 26f)
         {
-            var button = Button(parent, text, GalleryKit.Steel, at, new Vector2(width, 27f));
+            var button = Button(parent, text, Palette.Steel, at, new Vector2(width, 27f));
             button.OnClick.AddListener(() =>
             {
                 property.SetValue(options, next());
@@ -175,8 +175,8 @@ public sealed class DebugPanel : Behaviour
 
     private static Button Button(RectTransform parent, string text, Color color, Vector2 at, Vector2 size)
     {
-        var button = GalleryKit.TextButton(parent, text, color, null);
-        GalleryKit.Place(button.RectTransform, new Vector2(0f, 1f), at, size);
+        var button = UiKit.TextButton(parent, text, color, null);
+        UiKit.Place(button.RectTransform, new Vector2(0f, 1f), at, size);
         if (button.GetComponentInChildren<Label>() is { } label)
         {
             label.FontSize = 14f;

@@ -1,112 +1,7 @@
-using System.Text.Json;
 using Varn.Engine;
-using Varn.Engine.Storage;
 using Varn.Engine.UI;
 
 namespace Varn;
-
-/// <summary>One scheduled local notification.</summary>
-public sealed class PendingNotification
-{
-    public int Id { get; set; }
-
-    public string Title { get; set; } = string.Empty;
-
-    public string Body { get; set; } = string.Empty;
-
-    public string Channel { get; set; } = string.Empty;
-
-    public DateTime DeliveryTime { get; set; }
-
-    public int? BadgeNumber { get; set; }
-
-    public string SmallIcon { get; set; } = string.Empty;
-
-    public string LargeIcon { get; set; } = string.Empty;
-
-    public bool Reschedule { get; set; }
-}
-
-/// <summary>A notification channel as the device knows it.</summary>
-public sealed record NotificationChannel(string Id, string Name, string Description);
-
-/// <summary>
-/// The notification stand-in: pending notifications by id, kept in "notifications.bin" (JSON) in the data
-/// folder. Scheduling an id again replaces the earlier one.
-/// </summary>
-public sealed class LocalNotifications
-{
-    public const string FileName = "notifications.bin";
-    private const int MaxFileBytes = 1 << 20;
-
-    public List<NotificationChannel> Channels { get; } = new();
-
-    public SortedDictionary<int, PendingNotification> Pending { get; } = new();
-
-    public void Initialize(IEnumerable<NotificationChannel> channels)
-    {
-        Channels.Clear();
-        Channels.AddRange(channels);
-        Pending.Clear();
-        try
-        {
-            string path = PersistentData.PathOf(FileName);
-            if (File.Exists(path) && new FileInfo(path).Length <= MaxFileBytes)
-            {
-                foreach (var n in JsonSerializer.Deserialize<List<PendingNotification>>(File.ReadAllText(path)) ?? new())
-                {
-                    Pending[n.Id] = n;
-                }
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Warning("Pending notifications unreadable, starting empty: " + ex.Message);
-        }
-    }
-
-    public PendingNotification Schedule(PendingNotification notification)
-    {
-        Pending[notification.Id] = notification;
-        Save();
-        return notification;
-    }
-
-    public void CancelAll()
-    {
-        Pending.Clear();
-        Save();
-    }
-
-    /// <summary>Takes out the notifications whose time has come, earliest first.</summary>
-    public List<PendingNotification> TakeDue(DateTime now)
-    {
-        var due = Pending.Values.Where(n => n.DeliveryTime <= now).OrderBy(n => n.DeliveryTime).ToList();
-        if (due.Count > 0)
-        {
-            foreach (var n in due)
-            {
-                Pending.Remove(n.Id);
-            }
-
-            Save();
-        }
-
-        return due;
-    }
-
-    private void Save()
-    {
-        try
-        {
-            AtomicFile.WriteAllText(PersistentData.PathOf(FileName), JsonSerializer.Serialize(Pending.Values.ToList()));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Pending notifications not saved: " + ex.Message);
-        }
-    }
-}
 
 /// <summary>
 /// Schedules the game's local notifications: thirty daily reminders, the daily gift and the full idle reward.
@@ -248,11 +143,11 @@ public class GameNotificationsManager : Singleton<GameNotificationsManager>
             return;
         }
 
-        var canvas = GalleryKit.NewCanvas("Notification", 900);
+        var canvas = UiKit.NewCanvas("Notification", 900);
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
-        var panel = GalleryKit.Picture(canvas.RectTransform, "Toast", GalleryKit.Rounded(10f), new Color(0.08f, 0.1f, 0.2f, 0.94f));
-        GalleryKit.PlaceCentre(panel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(620f, 70f));
-        var text = GalleryKit.Text(panel.RectTransform, title + "  " + body, 18f, GalleryKit.Ink, bold: false, TextAnchor.MiddleCenter);
+        var panel = UiKit.Picture(canvas.RectTransform, "Toast", UiKit.Rounded(10f), new Color(0.08f, 0.1f, 0.2f, 0.94f));
+        UiKit.PlaceCentre(panel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(620f, 70f));
+        var text = UiKit.Text(panel.RectTransform, title + "  " + body, 18f, Palette.Ink, bold: false, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch(12f, 12f, 6f, 6f);
         EngineObject.Destroy(canvas.GameObject, 4f);
     }

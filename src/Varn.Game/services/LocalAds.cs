@@ -197,17 +197,17 @@ public sealed class AdPlaceholder : Behaviour
     protected override void Start()
     {
         base.Start();
-        var canvas = GalleryKit.NewCanvas("Advertisement", 1000);
+        var canvas = UiKit.NewCanvas("Advertisement", 1000);
         canvas.Transform.SetParent(Transform, false);
         var root = canvas.RectTransform;
-        var shade = GalleryKit.Stretch(GalleryKit.Picture(root, "Shade", GalleryKit.Flat(), new Color(0.02f, 0.02f, 0.05f, 0.92f)));
+        var shade = UiKit.Stretch(UiKit.Picture(root, "Shade", UiKit.Flat(), new Color(0.02f, 0.02f, 0.05f, 0.92f)));
         shade.RaycastTarget = true;
-        var title = GalleryKit.Text(root, _title, 40f, GalleryKit.Ink, bold: true, TextAnchor.MiddleCenter);
-        GalleryKit.PlaceCentre(title.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(800f, 60f));
-        _countdown = GalleryKit.Text(root, string.Empty, 28f, GalleryKit.Gold, bold: true, TextAnchor.MiddleCenter);
-        GalleryKit.PlaceCentre(_countdown.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(800f, 50f));
-        var close = GalleryKit.TextButton(root, "Close", GalleryKit.Red, null);
-        GalleryKit.Place(close.RectTransform, new Vector2(1f, 1f), new Vector2(-150f, -20f), new Vector2(130f, 48f));
+        var title = UiKit.Text(root, _title, 40f, Palette.Ink, bold: true, TextAnchor.MiddleCenter);
+        UiKit.PlaceCentre(title.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(800f, 60f));
+        _countdown = UiKit.Text(root, string.Empty, 28f, Palette.Gold, bold: true, TextAnchor.MiddleCenter);
+        UiKit.PlaceCentre(_countdown.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(800f, 50f));
+        var close = UiKit.TextButton(root, "Close", Palette.Red, null);
+        UiKit.Place(close.RectTransform, new Vector2(1f, 1f), new Vector2(-150f, -20f), new Vector2(130f, 48f));
         close.OnClick.AddListener(Close);
         Refresh();
     }

@@ -239,6 +239,20 @@ public sealed class AnimatorTests : WorldTest
     }
 
     [Fact]
+    public void AFrameThatCrossesManyLoopsFiresTheEventOfEveryLoop()
+    {
+        int fired = 0;
+        var clip = new AnimationClip("Flicker", 1f, loop: true).AddEvent(0.5f, "flick", _ => fired++);
+        var c = new AnimatorController("flicker");
+        c.AddState("Flicker", clip, speed: 30f * 60f);
+        NewAnimator(c);
+
+        Frames(1);
+
+        Assert.Equal(30, fired);
+    }
+
+    [Fact]
     public void EventWithoutCallbackIsSentAsAMessageToTheObject()
     {
         var clip = new AnimationClip("Shoot", 1f).AddEvent(0.1f, "Fire");

@@ -66,7 +66,17 @@ public sealed class BattleStaticsTests : BattleTest
         },
         { "selection", Lives.Battle, () => { SelectControl.selectedUnit = Asleep<UnitCreep>(); return () => SelectControl.selectedUnit is null; } },
         { "platforms handed in", Lives.Battle, () => { QelGameControl.platforms = new[] { Asleep<BuildPlatform>() }; return () => QelGameControl.platforms is null; } },
-        { "perk manager", Lives.Battle, () => { PerkManager.instance = Asleep<PerkManager>(); return () => PerkManager.instance is null; } },
+        { "perk manager", Lives.Battle, () =>
+            {
+                PerkManager.instance = Asleep<PerkManager>();
+                PerkManager.uPIDList.Add(3);
+                PerkManager.rscGainMod = 2;
+                PerkManager.lifeGainOnWaveClearedMul = 0.5f;
+                PerkManager.rscGainMulList = new List<float> { 2 };
+                return () => PerkManager.instance is null && PerkManager.uPIDList.Count == 0 && PerkManager.rscGainMod == 0
+                    && PerkManager.lifeGainOnWaveClearedMul == 1 && PerkManager.rscGainMulList.Count == 0;
+            }
+        },
         { "revive offer", Lives.Battle, () =>
             {
                 PopupRevive.instance = Asleep<PopupRevive>();
@@ -120,8 +130,9 @@ public sealed class BattleStaticsTests : BattleTest
                 TowerDB.instance = Asleep<TowerDB>();
                 TowerDB.label = new[] { "0 - Mg" };
                 CreepDB.instance = Asleep<CreepDB>();
+                PerkDB.instance = Asleep<PerkDB>();
                 return () => RscDB.instance is null && DamageTableDB.instance is null && EffectDB.instance is null
-                    && TowerDB.instance is null && TowerDB.label.Length == 0 && CreepDB.instance is null;
+                    && TowerDB.instance is null && TowerDB.label.Length == 0 && CreepDB.instance is null && PerkDB.instance is null;
             }
         },
         { "damage table", Lives.Run, () =>
@@ -138,9 +149,10 @@ public sealed class BattleStaticsTests : BattleTest
                 RscManager.cachedList.Add(300);
                 PerkManager.cachedRsc = 5;
                 PerkManager.cachedPurchasedIDList.Add(2);
+                PerkManager.cached = true;
                 GameControl.highestLevelID = 7;
                 return () => RscManager.cachedList.Count == 0 && PerkManager.cachedRsc == 0 && PerkManager.cachedPurchasedIDList.Count == 0
-                    && GameControl.highestLevelID == 0;
+                    && !PerkManager.cached && GameControl.highestLevelID == 0;
             }
         },
         { "switches and hooks", Lives.Run, () =>

@@ -64,7 +64,7 @@ public sealed class TableCompilerTests : IDisposable
             ["Creep.csv"] = "Id,DisplayName,IconName,prefabId,spawnOnDestroyedPrefabId,sodCount,speed,hp,PathOffsetRandom,immuneEffectList,SkinList,CreepSkillIds,Description\n"
                 + "201,Grunt,g,201,-999,0,1,1,0.5,,Grunt_0,,walker\n202,Boss_Golem,b,202,201,2,0.5,20,0.2,20,Golem_0,1,boss\n",
             ["Effect.csv"] = effectHeader + "\n"
-                + "20,Double,d,i,false,-1,30,Multiplier,false,false,1,1,1,1,1,1,2,2,1,1,1,1,0,1,1,,false,1,1,1,1\n"
+                + "20,Double,d,i,false,-1,30,Multiplier,false,false,1,1,1,1,1,1,2,2,1,1,1,1,1,1,1,,false,1,1,1,1\n"
                 + "53,Neutral,d,i,false,-1,0,Modifier,false,true,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,,false,0,0,0,0\n",
             ["Ability.csv"] = string.Join(",", AbilityRecord.Schema.Fields.Select(f => f.Name)) + "\n"
                 + "1,Booster_ThunderBall,Thunder Ball,icon,0,Hostile,ThunderBall,30,0,0,0,3.5,0.5,20,,null,1.5,null,1.5,false,,,,,ball\n",
@@ -159,7 +159,16 @@ public sealed class TableCompilerTests : IDisposable
         { "Skill.csv", "Varn.SkillMg", "Varn.SkillGun", "tables/Skill.csv", 2, "MechanicType", "unknown skill class" },
         { "Ability.csv", ",Thunder Ball,", ",Thunder Bolt,", "tables/Ability.csv", 2, "Name", "must spell the item Booster_ThunderBall" },
         { "Tower.csv", "CritMultiplier,", "CritMultiplyer,", "tables/Tower.csv", 1, "CritMultiplyer", "unknown column" },
-        { "Perk.csv", "1,Gun Star,", "2,Gun Star,", "tables/Perk.csv", 3, "Id", "must equal its row position" },
+        { "Perk.csv", "1,Gun Star,", "0,Gun Star,", "tables/Perk.csv", 3, "Id", "key 0 is used by an earlier row" },
+        { "Perk.csv", "0,Fortify,d,i,GainLife,", "0,Fortify,d,i,GainLives,", "tables/Perk.csv", 2, "PerkType", "unknown _PerkType member \"GainLives\"" },
+        { "Perk.csv", ",false,20,1000,,,0,", ",false,20,1005,,,0,", "tables/Perk.csv", 3, "TowerPIdList", "no tower row has prefabId 1005" },
+        { "Perk.csv", ",false,20,1000,,,0,", ",false,20,1000,,205,0,", "tables/Perk.csv", 3, "CreepPIdList", "no creep row has prefabId 205" },
+        { "Perk.csv", ",false,20,1000,,,0,", ",false,20,1000,7,,0,", "tables/Perk.csv", 3, "EffectPIdList", "no effect row has Id 7" },
+        { "Perk.csv", ",false,20,1000,,,0,", ",false,20,,,,0,", "tables/Perk.csv", 3, "TowerPIdList", "a ModifyTower perk is aimed at nothing" },
+        { "Perk.csv", "ModifyTower,0,,0,0,false", "ModifyTower,0,,0,7,false", "tables/Perk.csv", 3, "PrePerksRequiredList", "no perk row has Id 7" },
+        { "Perk.csv", "ModifyTower,0,,0,0,false", "ModifyTower,0,,0,1,false", "tables/Perk.csv", 3, "PrePerksRequiredList", "a perk cannot require itself" },
+        { "Perk.csv", "5,,-1,-1\n", "5,,1009,-1\n", "tables/Perk.csv", 2, "NewTowerId", "no tower row has prefabId 1009" },
+        { "Effect.csv", "1,1,1,1,1,1,1,,false,1,1,1,1\n", "1,1,1,1,0,1,1,,false,1,1,1,1\n", "tables/Effect.csv", 2, "AoeTargetCount", "0 or less would lift the target limit" },
     };
 
     [Theory]
@@ -173,6 +182,18 @@ public sealed class TableCompilerTests : IDisposable
         Assert.Contains(
             result.Errors,
             e => e.File == refusedFile && (row is null || e.Row == row) && e.Column == column && e.Message.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_effect_perk_whose_multiplier_row_lasts_no_time_is_refused_at_that_row()
+    {
+        EditSource("Effect.csv", text => text.Replace("20,Double,d,i,false,-1,30,", "20,Double,d,i,false,-1,0,", StringComparison.Ordinal));
+        EditSource("Perk.csv", text => text.Replace("1,Gun Star,d,i,ModifyTower,0,,0,0,false,20,1000,,", "1,Gun Star,d,i,ModifyEffect,0,,0,0,false,20,,20,", StringComparison.Ordinal));
+
+        var errors = TableCompiler.Compile(_root).Errors;
+
+        Assert.Contains(errors, e => e.File == "tables/Effect.csv" && e.Row == 2 && e.Column == "duration"
+            && e.Message.Contains("effect perk 1 (Gun Star)", StringComparison.Ordinal));
     }
 
     [Fact]

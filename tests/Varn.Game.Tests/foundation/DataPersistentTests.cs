@@ -1,5 +1,6 @@
 using System.Reflection;
 using Varn.Engine.Storage;
+using Varn.Testing;
 
 namespace Varn.Game.Tests.Saves;
 
@@ -193,18 +194,6 @@ public sealed class DataPersistentTests : ProfileTestBase
         Assert.Contains("<color=green>Saving " + DataDir + "/FacebookUserAvatarPath success!</color>", LogLines.Messages);
         Assert.Equal((4, 3), (read!.Width, read.Height));
         Assert.Equal(pixels.Select(Bytes), read.Pixels!.Select(Bytes));
-    }
-
-    [Theory]
-    [MemberData(nameof(PngFixtures.Files), MemberType = typeof(PngFixtures))]
-    public void PngFilesOfEveryKindDecodeToTheirPixels(string name, string png, int width, int height, string rgba)
-    {
-        File.WriteAllBytes(PathOf(name), Convert.FromBase64String(png));
-
-        var read = DataPersistent.ReadTexture2D(name, 1, 1, true);
-
-        Assert.Equal((width, height), (read!.Width, read.Height));
-        Assert.Equal(Convert.FromBase64String(rgba), read.Pixels!.SelectMany(c => new[] { Bytes(c).R, Bytes(c).G, Bytes(c).B, Bytes(c).A }).ToArray());
     }
 
     [Theory]

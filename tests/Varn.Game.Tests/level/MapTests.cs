@@ -94,8 +94,8 @@ public sealed class MapTests : IsolatedWorld
 
         Assert.True(still.Count > renderers.Count * 0.9, name + ": " + still.Count + " of " + renderers.Count + " static");
         Assert.Equal(before, still.Select(r => (r.Transform.LocalToWorldMatrix, r.SharedMaterial!.Color, r.SharedMaterial.Emission)).ToList());
-        Assert.All(level.GetComponentsInChildren<Spin>(), swirl => Assert.All(swirl.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Static)));
-        Assert.NotEmpty(level.GetComponentsInChildren<Spin>());
+        Assert.All(level.GetComponentsInChildren<RotateYAxis>(), swirl => Assert.All(swirl.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Static)));
+        Assert.NotEmpty(level.GetComponentsInChildren<RotateYAxis>());
     }
 
     private static LevelPrefab BattleMap_Build(BattleMap map) => MapBuilder.Build(map).GetComponent<LevelPrefab>()!;

@@ -1,9 +1,7 @@
-using Varn.Engine;
-
 namespace Varn;
 
 /// <summary>The pets that fight beside the towers; a level without a pet manager has none.</summary>
-public partial class PetManager : Singleton<PetManager>
+public class PetManager : Singleton<PetManager>
 {
     public List<Unit> activePetList = new();
 

@@ -3,7 +3,7 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>The active skill of a tower or pet, made from its row of the skill table.</summary>
-public abstract partial class Skill
+public abstract class Skill
 {
     // The skill table names its behaviour class; only these names make a skill.
     private static readonly Dictionary<string, Func<Skill>> Factories = new(StringComparer.Ordinal)
@@ -50,22 +50,22 @@ public abstract partial class Skill
     }
 }
 
-public partial class SkillCannon : Skill
+public class SkillCannon : Skill
 {
 }
 
-public partial class SkillIce : Skill
+public class SkillIce : Skill
 {
 }
 
-public partial class SkillMg : Skill
+public class SkillMg : Skill
 {
 }
 
-public partial class SkillPoison : Skill
+public class SkillPoison : Skill
 {
 }
 
-public partial class SkillThunder : Skill
+public class SkillThunder : Skill
 {
 }

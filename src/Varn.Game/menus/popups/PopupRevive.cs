@@ -1,18 +1,15 @@
-using System.Collections;
-using System.Globalization;
 using Varn.Engine;
-using Varn.Engine.Storage;
 using Varn.Engine.UI;
 
 namespace Varn;
 
 /// <summary>The revive offer of a battle: shown once when the life reaches zero, while revives are left today.</summary>
-public partial class PopupRevive : Behaviour
+public class PopupRevive : StaticInstance<PopupRevive>
 {
     public const string KeyLastTime = "Revive_LastTime";
     public const string KeyToken = "Revive_Token";
 
-    public static PopupRevive? instance;
+    protected override InstanceWins Wins => InstanceWins.First;
 
     public Label? txt_Countdown;
     public string lastTimeReviveString = "";
@@ -25,22 +22,17 @@ public partial class PopupRevive : Behaviour
     /// <summary>The clock the day's count is kept by.</summary>
     public static Func<DateTime> utcNow = () => DateTime.UtcNow;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (instance is not { } i || !i)
-        {
-            instance = this;
-        }
-    }
+    /// <summary>Answers instead of the popup whether the offer opened, where a test or a tool stands in for it.</summary>
+    public static Func<bool>? showHandler;
+
+    /// <summary>True while the offer is open.</summary>
+    public static bool showing;
+
+    public static bool IsShowing() => showing;
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (instance == this)
-        {
-            instance = null;
-        }
 
         showing = false;
     }

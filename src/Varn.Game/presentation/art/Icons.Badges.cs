@@ -100,6 +100,37 @@ public static partial class Icons
                 Inked(c, chevron, Paint.Linear(V(x, 0f), V(x + 26f, 0f), Rgb(0x8AF0FF), Rgb(0x2FA6D9)));
             }
         });
+        Perk("perk_frail", c =>
+        {
+            var shield = Shape2D.Polygon(V(30f, 26f), V(70f, 26f), V(68f, 56f), V(50f, 78f), V(32f, 56f));
+            Inked(c, shield, Vertical(26f, 78f, Rgb(0xC9CED9), Rgb(0x6B7590)));
+            var crack = Shape2D.Segment(V(46f, 26f), V(54f, 42f), 3.6f) | Shape2D.Segment(V(54f, 42f), V(44f, 56f), 3.6f)
+                | Shape2D.Segment(V(44f, 56f), V(52f, 72f), 3.6f);
+            c.Fill(crack.Grow(1.2f), Ink);
+            c.Fill(crack, Rgb(0xFF6B5A));
+        });
+        Perk("perk_medic", c =>
+        {
+            var cross = Shape2D.Rect(V(42f, 24f), V(58f, 76f), 3f) | Shape2D.Rect(V(24f, 42f), V(76f, 58f), 3f);
+            Inked(c, cross, Vertical(24f, 76f, Paper, Rgb(0xD8D2C4)));
+            c.Fill(Heart(V(50f, 51f), 20f), Rgb(0xC41E3A));
+        });
+        Perk("perk_prospector", c =>
+        {
+            var coin = Shape2D.Circle(V(45f, 55f), 21f);
+            Inked(c, coin, Vertical(34f, 76f, GoldLight, GoldDark));
+            c.Fill(Shape2D.Circle(V(45f, 55f), 14f), Gold);
+            c.Fill(Shape2D.Star(V(45f, 55f), 8f, 3.5f, 5), GoldDark);
+            var plus = Shape2D.Rect(V(64f, 20f), V(72f, 44f), 2f) | Shape2D.Rect(V(56f, 28f), V(80f, 36f), 2f);
+            Inked(c, plus, Heal, 2.2f);
+        });
+        Perk("perk_point", c =>
+        {
+            var gem = Shape2D.Polygon(V(50f, 22f), V(74f, 46f), V(50f, 78f), V(26f, 46f));
+            Inked(c, gem, Vertical(22f, 78f, Violet.Light, Violet.Dark));
+            c.Fill(Shape2D.Polygon(V(50f, 22f), V(60f, 46f), V(50f, 78f), V(40f, 46f)), Violet.Base.WithAlpha(0.6f));
+            Highlight(c, gem, 2.5f, 0.3f);
+        });
         Perk("perk_star", c =>
         {
             var star = Shape2D.Star(V(50f, 52f), 28f, 12.5f, 5);

@@ -92,12 +92,15 @@ public static partial class Icons
     /// <summary>Light, base and dark shades of one hue.</summary>
     private readonly record struct Hue(Color Light, Color Base, Color Dark);
 
-    private static readonly Hue SteelBlue = new(Rgb(0x9CC3E8), Rgb(0x4E7BAA), Rgb(0x2A4669));
-    private static readonly Hue AcidGreen = new(Rgb(0xC6EE88), Rgb(0x79B83A), Rgb(0x3B6819));
-    private static readonly Hue IceCyan = new(Rgb(0xCDF6FB), Rgb(0x49C3D8), Rgb(0x1D6F82));
-    private static readonly Hue Bronze = new(Rgb(0xF0C087), Rgb(0xB8783A), Rgb(0x683D17));
-    private static readonly Hue Violet = new(Rgb(0xC3AAF4), Rgb(0x7A55C8), Rgb(0x3C2573));
+    private static readonly Hue SteelBlue = Shades(Palette.MachineGun.Body);
+    private static readonly Hue AcidGreen = Shades(Palette.Acid.Body);
+    private static readonly Hue IceCyan = Shades(Palette.Ice.Body);
+    private static readonly Hue Bronze = Shades(Palette.Cannon.Body);
+    private static readonly Hue Violet = Shades(Palette.Thunder.Body);
     private static readonly Color Spark = Rgb(0xFFD83F);
+
+    /// <summary>A tower group's colour with the lighter and darker shades the badges are lit with.</summary>
+    private static Hue Shades(Color body) => new(Color.Lerp(body, Color.White, 0.45f), body, Color.Lerp(body, Color.Black, 0.45f));
 
     private static Color Rgb(int hex) => new(((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
 

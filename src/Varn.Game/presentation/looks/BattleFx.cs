@@ -8,7 +8,7 @@ namespace Varn;
 /// The shots of the five tower groups and their muzzle, hit and on-target visuals, as templates under
 /// "Projectiles/" and "Effects/". Tower skins name a shot by its path.
 /// </summary>
-public static partial class BattleFx
+public static class BattleFx
 {
     public const string ProjectileMG = "Projectiles/MG";
     public const string ProjectileAcid = "Projectiles/Acid";
@@ -23,12 +23,12 @@ public static partial class BattleFx
         ProjectileMG, ProjectileAcid, ProjectileAcidSpray, ProjectileIce, ProjectileIceBeam, ProjectileCannon, ProjectileThunder,
     };
 
-    private static readonly Color Tracer = new(0.38f, 0.62f, 1f);
-    private static readonly Color Acid = new(0.3f, 0.95f, 0.15f);
-    private static readonly Color Ice = new(0.3f, 0.9f, 1f);
-    private static readonly Color Bronze = ScenePieces.CannonBronze;
-    private static readonly Color Ember = new(1f, 0.62f, 0.22f);
-    private static readonly Color Violet = new(0.66f, 0.45f, 1f);
+    private static readonly Color Tracer = Palette.MachineGun.Shot;
+    private static readonly Color Acid = Palette.Acid.Shot;
+    private static readonly Color Ice = Palette.Ice.Shot;
+    private static readonly Color Bronze = Palette.Cannon.Body;
+    private static readonly Color Ember = Palette.Cannon.Shot;
+    private static readonly Color Violet = Palette.Thunder.Shot;
     private static readonly Color Spark = new(1f, 0.93f, 0.45f);
 
     public static void Register()

@@ -7,7 +7,7 @@ namespace Varn;
 /// The look of a creep model: its walk bob or wing beat, the health bar, a flash and squash when hit, and
 /// a fresh look whenever the pool hands the creep out again.
 /// </summary>
-public sealed partial class CreepBody : Behaviour
+public sealed class CreepBody : Behaviour
 {
     public Transform? Model;
     public Transform? HpBar;
@@ -145,7 +145,7 @@ public sealed partial class CreepBody : Behaviour
 }
 
 /// <summary>Replays a pooled burst each time it is handed out.</summary>
-public sealed partial class CreepBurst : Behaviour
+public sealed class CreepBurst : Behaviour
 {
     protected override void OnEnable()
     {

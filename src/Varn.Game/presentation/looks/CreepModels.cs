@@ -9,7 +9,7 @@ namespace Varn;
 /// The creep templates, one per creep of the design table, built from lit primitives; the creep database
 /// that lists them; and the player's base with its skin.
 /// </summary>
-public static partial class CreepModels
+public static class CreepModels
 {
     public const string CreepFolder = "Creeps/";
 
@@ -445,10 +445,7 @@ public static partial class CreepModels
 
     private static Transform Part(Transform parent, string name, PrimitiveShape shape, Vector3 localPos, Vector3 scale, Color color, Quaternion? rot = null)
     {
-        var t = ScenePieces.Shape(name, shape, Vector3.Zero, scale, color).Transform;
-        t.SetParent(parent, worldPositionStays: false);
-        t.LocalPosition = localPos;
-        t.LocalScale = scale;
+        var t = Primitive.Child(parent, name, shape, localPos, scale, color).Transform;
         t.LocalRotation = rot ?? Quaternion.Identity;
         return t;
     }

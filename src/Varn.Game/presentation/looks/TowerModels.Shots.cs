@@ -12,7 +12,7 @@ public static partial class TowerModels
     /// </summary>
     public static GameObject BuildFallbackShot(TowerGroupId group)
     {
-        var p = PaletteOf(group);
+        var p = Palette.Of(group);
         var root = new GameObject(group + "ShotFallback");
         var shot = root.AddComponent<ShootObject>();
         var look = new GameObject("Look");

@@ -26,29 +26,11 @@ public static partial class TowerModels
     public const int Ranks = 4;
     public const int SkinLevels = 3;
 
-    /// <summary>Colours of one group: body, dark metal, accent and the emissive glow of its shots.</summary>
-    public readonly record struct Palette(Color Body, Color Dark, Color Accent, Color Glow);
-
-    public static readonly Palette MgPalette = new(ScenePieces.MachineGunSteel, new Color(0.17f, 0.22f, 0.30f), new Color(0.72f, 0.80f, 0.88f), new Color(1f, 0.82f, 0.35f));
-    public static readonly Palette AcidPalette = new(ScenePieces.AcidGreen, new Color(0.20f, 0.28f, 0.12f), new Color(0.82f, 0.96f, 0.36f), new Color(0.62f, 1f, 0.22f));
-    public static readonly Palette IcePalette = new(ScenePieces.IceCyan, new Color(0.20f, 0.34f, 0.50f), new Color(0.90f, 0.97f, 1f), new Color(0.55f, 0.95f, 1f));
-    public static readonly Palette CannonPalette = new(ScenePieces.CannonBronze, new Color(0.30f, 0.21f, 0.14f), new Color(0.93f, 0.74f, 0.38f), new Color(1f, 0.55f, 0.18f));
-    public static readonly Palette ThunderPalette = new(ScenePieces.ThunderViolet, new Color(0.21f, 0.15f, 0.33f), new Color(1f, 0.86f, 0.22f), new Color(1f, 0.92f, 0.40f));
-
     private static readonly Color Gold = new(0.98f, 0.80f, 0.28f);
     private static readonly Color Wood = new(0.56f, 0.40f, 0.24f);
 
     /// <summary>A colour darkened for use as a glow, alpha kept opaque.</summary>
     public static Color Dim(Color c, float k) => new(c.R * k, c.G * k, c.B * k);
-
-    public static Palette PaletteOf(TowerGroupId group) => group switch
-    {
-        TowerGroupId.Acid => AcidPalette,
-        TowerGroupId.Ice => IcePalette,
-        TowerGroupId.Cannon => CannonPalette,
-        TowerGroupId.Thunder => ThunderPalette,
-        _ => MgPalette,
-    };
 
     /// <summary>The skin id of a tower after <paramref name="skinLevel"/> in-level upgrades, as the tower table lists it.</summary>
     public static string SkinId(ItemID tower, int skinLevel) => tower + "_" + skinLevel.ToString(CultureInfo.InvariantCulture);
@@ -66,7 +48,7 @@ public static partial class TowerModels
         var group = GroupOf(tower);
         int rank = Math.Clamp(RankOf(tower), 1, Ranks);
         skinLevel = Math.Clamp(skinLevel, 0, SkinLevels - 1);
-        var rig = new Rig(SkinId(tower, skinLevel), PaletteOf(group), rank, skinLevel);
+        var rig = new Rig(SkinId(tower, skinLevel), Palette.Of(group), rank, skinLevel);
         switch (group)
         {
             case TowerGroupId.Acid:
@@ -98,7 +80,7 @@ public static partial class TowerModels
     {
         private readonly Dictionary<(Color, Color), Material> _materials = new();
 
-        public Rig(string name, Palette palette, int rank, int level)
+        public Rig(string name, GroupHue palette, int rank, int level)
         {
             Pal = palette;
             Rank = rank;
@@ -110,7 +92,7 @@ public static partial class TowerModels
             Model = Child(Anim, "Model", Vector3.Zero);
         }
 
-        public Palette Pal { get; }
+        public GroupHue Pal { get; }
 
         public int Rank { get; }
 

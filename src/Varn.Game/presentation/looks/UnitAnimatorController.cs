@@ -6,7 +6,7 @@ namespace Varn;
 /// The state machine every unit shares, authored over placeholder clips that each unit replaces with its own
 /// (<see cref="Unit.InitAnimation"/>), and the names the battle drives it by.
 /// </summary>
-public static partial class UnitAnimatorController
+public static class UnitAnimatorController
 {
     public const string DummyIdle = "DummyIdle";
     public const string DummyHit = "DummyHit";

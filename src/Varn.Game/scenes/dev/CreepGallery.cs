@@ -4,7 +4,7 @@ using Varn.Engine.Rendering;
 namespace Varn;
 
 /// <summary>Every creep model on a lit field, some of them hurt, three walking a loop, and the player's base.</summary>
-public static partial class CreepGallery
+public static class CreepGallery
 {
     public const string Name = "CreepGallery";
 
@@ -12,8 +12,8 @@ public static partial class CreepGallery
     {
         ScenePieces.Stage(new Vector3(0f, 10.5f, -15.5f), new Vector3(0f, 0.6f, 1.2f));
 
-        ScenePieces.Shape("Ground", PrimitiveShape.Plane, new Vector3(0, 0, 2), new Vector3(40f, 1f, 24f), new Color(0.42f, 0.60f, 0.36f));
-        ScenePieces.Shape("Path", PrimitiveShape.Cube, new Vector3(0, 0.01f, -3.2f), new Vector3(20f, 0.02f, 1.6f), new Color(0.86f, 0.76f, 0.58f));
+        Primitive.Create("Ground", PrimitiveShape.Plane, new Vector3(0, 0, 2), new Vector3(40f, 1f, 24f), new Color(0.42f, 0.60f, 0.36f));
+        Primitive.Create("Path", PrimitiveShape.Cube, new Vector3(0, 0.01f, -3.2f), new Vector3(20f, 0.02f, 1.6f), new Color(0.86f, 0.76f, 0.58f));
 
         var names = CreepModels.CreepNames;
         for (int i = 0; i < names.Count; i++)

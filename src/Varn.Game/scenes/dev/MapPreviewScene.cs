@@ -1,5 +1,4 @@
 using Varn.Engine;
-using Varn.Engine.Rendering;
 
 namespace Varn;
 
@@ -42,16 +41,8 @@ public static class MapPreviewScene
 
         rig.AnimStart();
 
-        var title = new GameObject("Title").AddComponent<ScreenText>();
-        title.Text = name;
-        title.Size = 34f;
-        title.Position = new Vector2(24f, 18f);
-        title.Color = new Color(0.97f, 0.95f, 0.88f);
+        UiKit.ScreenLine("Title", name, 34f, new Vector2(24f, 18f), Palette.Title);
 
-        var info = new GameObject("Info").AddComponent<ScreenText>();
-        info.Text = level.Paths.Length.ToString(CultureInfo.InvariantCulture) + " paths, " + level.Platforms.Length.ToString(CultureInfo.InvariantCulture) + " platforms, " + level.Tr_Gate.Length.ToString(CultureInfo.InvariantCulture) + " gates";
-        info.Size = 20f;
-        info.Position = new Vector2(26f, 58f);
-        info.Color = new Color(0.85f, 0.87f, 0.90f);
+        UiKit.ScreenLine("Info", level.Paths.Length.ToString(CultureInfo.InvariantCulture) + " paths, " + level.Platforms.Length.ToString(CultureInfo.InvariantCulture) + " platforms, " + level.Tr_Gate.Length.ToString(CultureInfo.InvariantCulture) + " gates", 20f, new Vector2(26f, 58f), Palette.Subtitle);
     }
 }

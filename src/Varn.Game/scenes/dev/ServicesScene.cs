@@ -44,10 +44,10 @@ public sealed class ServicesDemo : Behaviour
 
         EnsureServices();
         _pause = TimeScaleArbiter.Pause(this);
-        var canvas = GalleryKit.NewCanvas("Paused", 10);
+        var canvas = UiKit.NewCanvas("Paused", 10);
         canvas.Transform.SetParent(Transform, false);
-        var label = GalleryKit.Text(canvas.RectTransform, "Game paused", 30f, GalleryKit.Ink, bold: true, TextAnchor.MiddleCenter);
-        GalleryKit.PlaceCentre(label.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(600f, 50f));
+        var label = UiKit.Text(canvas.RectTransform, "Game paused", 30f, Palette.Ink, bold: true, TextAnchor.MiddleCenter);
+        UiKit.PlaceCentre(label.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(600f, 50f));
     }
 
     protected override void Update()

@@ -40,17 +40,8 @@ public static class ShowcaseRig
         return root;
     }
 
-    private static GameObject Part(string name, Transform parent, PrimitiveShape shape, Vector3 localPosition, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.SharedMaterial = new Material(name, color);
-        return go;
-    }
+    private static GameObject Part(string name, Transform parent, PrimitiveShape shape, Vector3 localPosition, Vector3 scale, Color color) =>
+        Primitive.Child(parent, name, shape, localPosition, scale, color);
 
     private static SkeletonDataAsset Rig()
     {

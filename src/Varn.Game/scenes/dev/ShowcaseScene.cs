@@ -13,11 +13,11 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
-    private static readonly Color Steel = ScenePieces.MachineGunSteel;
-    private static readonly Color Acid = ScenePieces.AcidGreen;
-    private static readonly Color Ice = ScenePieces.IceCyan;
-    private static readonly Color Bronze = ScenePieces.CannonBronze;
-    private static readonly Color Violet = ScenePieces.ThunderViolet;
+    private static readonly Color Steel = Palette.MachineGun.Body;
+    private static readonly Color Acid = Palette.Acid.Body;
+    private static readonly Color Ice = Palette.Ice.Body;
+    private static readonly Color Bronze = Palette.Cannon.Body;
+    private static readonly Color Violet = Palette.Thunder.Body;
     private static readonly Color Stone = new(0.62f, 0.60f, 0.56f);
     private static readonly Color DarkStone = new(0.36f, 0.36f, 0.38f);
 
@@ -129,7 +129,10 @@ public static class ShowcaseScene
 
             var turret = Part(root.Transform, "Turret", PrimitiveShape.Cube, new Vector3(0f, 1.62f, 0f), new Vector3(0.9f, 0.58f, 0.9f), color);
             turret.Transform.Rotation = MathEx.Euler(0f, 205f - (i * 12f), 0f);
-            turret.AddComponent<Sway>().Degrees = 24f;
+            var sway = turret.AddComponent<OscillateRotate>();
+            sway.axis = _Axis.Y;
+            sway.speed = 0.4f;
+            sway.cooldown = 0.6f;
             var barrel = Part(turret.Transform, "Barrel", PrimitiveShape.Cylinder, new Vector3(0f, 0.05f, 0.75f), new Vector3(0.26f, 0.9f, 0.26f), DarkStone);
             barrel.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
             var muzzle = new GameObject("Muzzle");
@@ -143,7 +146,10 @@ public static class ShowcaseScene
             sprite.Sprite = Icons.Get(icon);
             sprite.Size = new Vector2(1.25f, 1.25f);
             sprite.Billboard = BillboardMode.Camera;
-            badge.AddComponent<Bob>().Phase = i * 0.7f;
+            var bob = badge.AddComponent<OscillateMove>();
+            bob.axis = _Axis.Y;
+            bob.magnitude = 0.12f;
+            bob.speed = 2f + (i * 0.15f);
 
             parts[i] = new TowerParts(root, muzzle.Transform);
         }
@@ -225,7 +231,10 @@ public static class ShowcaseScene
         batSprite.Sprite = Icons.Get("creep_bat");
         batSprite.Size = new Vector2(1.3f, 1.3f);
         batSprite.Billboard = BillboardMode.Upright;
-        bat.AddComponent<Bob>().Height = 0.35f;
+        var flight = bat.AddComponent<OscillateMove>();
+        flight.axis = _Axis.Y;
+        flight.magnitude = 0.35f;
+        flight.speed = 2f;
         HealthBar(bat.Transform, bar, 0.95f, 0.5f);
         creeps[^1] = bat.Transform;
         return creeps;
@@ -275,7 +284,7 @@ public static class ShowcaseScene
         var crystal = Part(keep.Transform, "Crystal", PrimitiveShape.Cone, new Vector3(0f, 4.1f, 0f), new Vector3(0.9f, 1.5f, 0.9f), new Color(0.55f, 0.85f, 1f));
         var crystalMaterial = crystal.GetComponent<MeshRenderer>()!.Material;
         crystalMaterial.Emission = new Color(0.25f, 0.55f, 0.8f);
-        crystal.AddComponent<Spin>().DegreesPerSecond = 30f;
+        crystal.AddComponent<RotateYAxis>().speed = 30f / 35f;
         var tip = Part(keep.Transform, "Crystal tip", PrimitiveShape.Cone, new Vector3(0f, 3.35f, 0f), new Vector3(0.9f, 0.8f, 0.9f), new Color(0.55f, 0.85f, 1f));
         tip.Transform.LocalRotation = MathEx.Euler(180f, 0f, 0f);
         tip.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.2f, 0.45f, 0.7f);
@@ -437,17 +446,9 @@ public static class ShowcaseScene
 
     private static void BuildTexts()
     {
-        var title = new GameObject("Title").AddComponent<ScreenText>();
-        title.Text = "Varn - Showcase";
-        title.Size = 46f;
-        title.Position = new Vector2(36f, 24f);
-        title.Color = new Color(0.97f, 0.94f, 0.86f);
+        UiKit.ScreenLine("Title", "Varn - Showcase", 46f, new Vector2(36f, 24f), Palette.Title);
 
-        var subtitle = new GameObject("Subtitle").AddComponent<ScreenText>();
-        subtitle.Text = "Lit primitives, generated meshes, billboards, beam, lightning, particles and world text";
-        subtitle.Size = 20f;
-        subtitle.Position = new Vector2(38f, 76f);
-        subtitle.Color = new Color(1f, 0.98f, 0.92f);
+        UiKit.ScreenLine("Subtitle", "Lit primitives, generated meshes, billboards, beam, lightning, particles and world text", 20f, new Vector2(38f, 76f), Palette.Ink);
 
         var names = new[] { "Machine Gun", "Acid", "Ice", "Cannon", "Thunder" };
         for (int i = 0; i < names.Length; i++)
@@ -476,7 +477,9 @@ public static class ShowcaseScene
             world.Text = text;
             world.Size = 28f;
             world.Color = color;
-            number.AddComponent<FloatUp>().Phase = i * 0.45f;
+            var rise = number.AddComponent<FloatUp>();
+            rise.Origin = at;
+            rise.Phase = i * 0.45f;
         }
 
         var baseLabel = new GameObject("Base label");
@@ -489,19 +492,10 @@ public static class ShowcaseScene
     // ---- helpers ---------------------------------------------------------------------------------
 
     private static GameObject Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 scale, Color color) =>
-        ScenePieces.Shape(name, shape, position, scale, color);
+        Primitive.Create(name, shape, position, scale, color);
 
-    private static GameObject Part(Transform parent, string name, PrimitiveShape? shape, Vector3 localPosition, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Shape = shape ?? PrimitiveShape.Cube;
-        renderer.SharedMaterial = new Material(name, color);
-        return go;
-    }
+    private static GameObject Part(Transform parent, string name, PrimitiveShape? shape, Vector3 localPosition, Vector3 scale, Color color) =>
+        Primitive.Child(parent, name, shape ?? PrimitiveShape.Cube, localPosition, scale, color);
 
     /// <summary>A colour darkened by <paramref name="k"/>, keeping its alpha.</summary>
     private static Color Darker(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
@@ -604,71 +598,20 @@ public sealed class BeamBetween : Behaviour
     }
 }
 
-/// <summary>Moves its object gently up and down.</summary>
-public sealed class Bob : Behaviour
-{
-    public float Height = 0.12f;
-
-    public float Speed = 2f;
-
-    public float Phase;
-
-    private Vector3 _rest;
-
-    protected override void Start()
-    {
-        base.Start();
-        _rest = Transform.LocalPosition;
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        Transform.LocalPosition = _rest + new Vector3(0f, MathF.Sin((Engine.Time.GameTime * Speed) + Phase) * Height, 0f);
-    }
-}
-
 /// <summary>Hops a creep along on the spot.</summary>
 public sealed class Hop : Behaviour
 {
     public float Phase;
 
-    private Vector3 _rest;
-
-    protected override void Start()
-    {
-        base.Start();
-        _rest = Transform.Position;
-    }
+    // where the creep stands, taken on its first frame
+    private Vector3? _ground;
 
     protected override void Update()
     {
         base.Update();
+        _ground ??= Transform.Position;
         float t = (Engine.Time.GameTime * 4f) + Phase;
-        Transform.Position = _rest + new Vector3(0f, MathF.Abs(MathF.Sin(t)) * 0.16f, 0f);
-    }
-}
-
-/// <summary>Turns a turret back and forth about the vertical axis.</summary>
-public sealed class Sway : Behaviour
-{
-    public float Degrees = 20f;
-
-    public float Speed = 0.8f;
-
-    private Quaternion _rest;
-
-    protected override void Start()
-    {
-        base.Start();
-        _rest = Transform.LocalRotation;
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        float angle = MathF.Sin(Engine.Time.GameTime * Speed) * Degrees;
-        Transform.LocalRotation = _rest * MathEx.Euler(0f, angle, 0f);
+        Transform.Position = _ground.Value + new Vector3(0f, MathF.Abs(MathF.Sin(t)) * 0.16f, 0f);
     }
 }
 
@@ -691,29 +634,23 @@ public sealed class BarAnchor : Behaviour
     }
 }
 
-/// <summary>Lifts a floating text and starts it over every two seconds.</summary>
+/// <summary>Lifts a floating text from its origin and starts it over every two seconds.</summary>
 public sealed class FloatUp : Behaviour
 {
+    public Vector3 Origin;
+
     public float Phase;
 
     public float Rise = 0.9f;
 
     public float Period = 2f;
 
-    private Vector3 _rest;
-
-    protected override void Start()
-    {
-        base.Start();
-        _rest = Transform.Position;
-    }
-
     protected override void Update()
     {
         base.Update();
-        var text = GetComponent<WorldText>();
         float t = MathEx.Repeat(Engine.Time.GameTime + Phase, Period) / Period;
-        Transform.Position = _rest + new Vector3(0f, t * Rise, 0f);
+        Transform.Position = Origin + new Vector3(0f, t * Rise, 0f);
+        var text = GetComponent<WorldText>();
         if (text is not null)
         {
             text.Color = text.Color.WithAlpha(t < 0.7f ? 1f : 1f - ((t - 0.7f) / 0.3f));

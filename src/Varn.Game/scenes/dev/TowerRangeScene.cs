@@ -42,7 +42,7 @@ public static class TowerRangeScene
         light.Ambient = new Color(0.38f, 0.41f, 0.50f);
         sun.Transform.Rotation = MathEx.Euler(50f, 30f, 0f);
 
-        ScenePieces.Shape("Ground", PrimitiveShape.Plane, new Vector3(0, 0, centre.Z), new Vector3(40f, 1f, 30f), Grass);
+        Primitive.Create("Ground", PrimitiveShape.Plane, new Vector3(0, 0, centre.Z), new Vector3(40f, 1f, 30f), Grass);
 
         var towers = ItemType.allTowers();
         for (int i = 0; i < towers.Count; i++)
@@ -58,7 +58,7 @@ public static class TowerRangeScene
         for (int row = 0; row < 5; row++)
         {
             float z = ((4 - row) * RowSpacing) - (RowSpacing * 0.5f);
-            var lane = ScenePieces.Shape("Lane", PrimitiveShape.Cube, new Vector3(0, 0.01f, z), new Vector3(LaneHalfLength * 2, 0.02f, 0.9f), Dirt);
+            var lane = Primitive.Create("Lane", PrimitiveShape.Cube, new Vector3(0, 0.01f, z), new Vector3(LaneHalfLength * 2, 0.02f, 0.9f), Dirt);
             lane.Transform.LocalScale = new Vector3(LaneHalfLength * 2, 0.02f, 0.9f);
             for (int k = 0; k < 3; k++)
             {
@@ -69,8 +69,8 @@ public static class TowerRangeScene
 
     private static void BuildPlatform(Vector3 at)
     {
-        ScenePieces.Shape("Platform", PrimitiveShape.Cube, at + new Vector3(0, 0.08f, 0), new Vector3(2.1f, 0.16f, 2.1f), StoneDark);
-        ScenePieces.Shape("PlatformTop", PrimitiveShape.Cube, at + new Vector3(0, 0.17f, 0), new Vector3(1.9f, 0.04f, 1.9f), Stone);
+        Primitive.Create("Platform", PrimitiveShape.Cube, at + new Vector3(0, 0.08f, 0), new Vector3(2.1f, 0.16f, 2.1f), StoneDark);
+        Primitive.Create("PlatformTop", PrimitiveShape.Cube, at + new Vector3(0, 0.17f, 0), new Vector3(1.9f, 0.04f, 1.9f), Stone);
     }
 
     private static void PlaceTower(ItemID id, Vector3 at, int index)
@@ -181,15 +181,6 @@ public class TowerRangeTarget : Unit
         }
     }
 
-    private Transform Part(string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = pos;
-        go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.SharedMaterial = new Material(name, color);
-        return go.Transform;
-    }
+    private Transform Part(string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Color color) =>
+        Primitive.Child(Transform, name, shape, pos, scale, color).Transform;
 }

@@ -116,11 +116,11 @@ public sealed class TowerModelTests : PresentationTest
     [Fact]
     public void GroupsKeepApartInColour()
     {
-        var bodies = Enum.GetValues<TowerGroupId>().Where(g => g != TowerGroupId.None).Select(g => TowerModels.PaletteOf(g).Body).ToList();
+        var bodies = Enum.GetValues<TowerGroupId>().Where(g => g != TowerGroupId.None).Select(g => Palette.Of(g).Body).ToList();
         foreach (var id in ItemType.allTowers())
         {
             var plinth = Skin(TowerModels.SkinId(id, 0)).GetComponentsInChildren<MeshRenderer>(true).Select(r => r.SharedMaterial!.Color).ToList();
-            var own = TowerModels.PaletteOf(TowerModels.GroupOf(id)).Body;
+            var own = Palette.Of(TowerModels.GroupOf(id)).Body;
             int ownParts = plinth.Count(c => c == own);
             Assert.True(ownParts >= 2, id + " shows its group colour on " + ownParts + " parts");
             Assert.All(bodies.Where(b => b != own), b => Assert.DoesNotContain(b, plinth));

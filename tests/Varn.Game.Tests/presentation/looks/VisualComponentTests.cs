@@ -1,4 +1,3 @@
-using Varn.Engine.Animation;
 using Varn.Engine.Rendering;
 
 namespace Varn.Game.Tests.Presentation;
@@ -120,75 +119,5 @@ public sealed class VisualComponentTests : PresentationTest
         Assert.Equal(0, go.GetComponent<MeshRenderer>()!.SortingOrder);
         go.SetActive(true);
         Assert.Equal(7, go.GetComponent<MeshRenderer>()!.SortingOrder);
-    }
-
-    [Fact]
-    public void DontDestroyMovesItsObjectOutOfTheSceneAtStart()
-    {
-        var go = new GameObject("keeper");
-        go.AddComponent<DontDestroy>();
-        Assert.NotSame(SceneManager.KeepAliveScene, go.Scene);
-        Host.Step();
-        Assert.Same(SceneManager.KeepAliveScene, go.Scene);
-    }
-
-    [Fact]
-    public void EnumerationsListInDeclarationOrderEvenWithSharedValues()
-    {
-        var names = EnumUtil.FromEnumToStringArray(typeof(ItemID));
-        int card = Array.IndexOf(names, "Part_Mg_1");
-        Assert.Equal("Part_Offset", names[card + 1]);
-        Assert.Equal("Mg_1", names[0]);
-        Assert.Equal(names.Length, EnumUtil.FromEnumToArray(typeof(ItemID)).Length);
-        Assert.Equal(new object[] { _Axis.X, _Axis.Y, _Axis.Z }, EnumUtil.FromEnumToArray(typeof(_Axis)).Cast<object>());
-        Assert.Throws<ArgumentException>(() => EnumUtil.FromEnumToStringArray(typeof(int)));
-    }
-
-    [Fact]
-    public void ChangeEventsCallListenersInOrderAndToleratesSelfRemoval()
-    {
-        var heard = new List<string>();
-        var items = new ChangeItemEvent();
-        Action<ItemID, int>? once = null;
-        once = (id, n) =>
-        {
-            heard.Add("once " + id + " " + n);
-            items.RemoveListener(once!);
-        };
-        items.AddListener(once);
-        items.AddListener((id, n) => heard.Add("always " + id + " " + n));
-
-        items.Invoke(ItemID.Gem, 5);
-        items.Invoke(ItemID.Coin, 7);
-
-        Assert.Equal(new[] { "once Gem 5", "always Gem 5", "always Coin 7" }, heard);
-        var towers = new ChangeTowerEvent();
-        towers.AddListener(id => heard.Add("tower " + id));
-        towers.Invoke(ItemID.Ice_2);
-        Assert.Equal("tower Ice_2", heard[^1]);
-    }
-}
-
-public sealed class ShowcaseRigTests : PresentationTest
-{
-    [Fact]
-    public void RigAnimatesHeadlessWithoutComplaint()
-    {
-        var rig = ShowcaseRig.Create(new Vector3(2f, 0f, 1f));
-        var figure = rig.Transform.Find("Figure")!;
-        var crystal = rig.Transform.Find("Crystal")!;
-        var hand = figure.Find("handR")!;
-        var start = hand.LocalPosition;
-        float crystalStart = crystal.LocalPosition.Y;
-
-        Host.RunFrames(150);
-
-        Assert.Equal(12, figure.ChildCount);
-        Assert.NotEqual(start, hand.LocalPosition);
-        Assert.NotEqual(crystalStart, crystal.LocalPosition.Y);
-        Assert.Equal(new Vector3(2f, 0f, 1f), rig.Transform.Position);
-        Assert.Empty(LogLines.Warnings);
-        Assert.Empty(LogLines.Errors);
-        Assert.NotNull(rig.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name);
     }
 }
