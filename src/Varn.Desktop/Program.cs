@@ -47,10 +47,10 @@ public static class Program
             folder = PersistentData.Folder;
             Log.AttachFile(PersistentData.PathOf("varn.log"));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine("Cannot use the data folder: " + ex.Message);
-            return 1;
+            Console.Error.WriteLine(LaunchOptions.DataFolderRefusal(PersistentData.Source, ex.Message, out int code));
+            return code;
         }
 
         int errors = 0;
@@ -68,14 +68,24 @@ public static class Program
         GameStartup.Connect();
         Log.Info("Varn " + Application.Version + " starting; data folder " + folder + "; seed " + GameRandom.Seed.ToString(CultureInfo.InvariantCulture));
 
-        GameStartup.LoadDesignData();
         LaunchSettings.Current = LaunchSettings.From(options);
 
-        string scene = options.Scene ?? (options.Level is not null ? GameScene.Name : GameStartup.DefaultScene);
+        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
-            Console.Error.WriteLine("Unknown scene '" + scene + "'. Known scenes: " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ".");
+            Console.Error.WriteLine("Option --scene expects one of the scenes " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ", got '" + scene + "'.");
             return 2;
+        }
+
+        if (!options.Headless)
+        {
+            GameStartup.StartBackgroundWork();
+        }
+
+        // The splash does the rest of the start-up work while it waits; any other start does it now.
+        if (scene != SplashScene.SceneId)
+        {
+            GameStartup.WarmUp();
         }
 
         try

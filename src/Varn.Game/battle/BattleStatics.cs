@@ -62,7 +62,6 @@ public static class BattleStatics
         PerkManager.ClearCache();
         GameControl.highestLevelID = 0;
         TutorialManager.instance = null;
-        PopupManager.instance = null;
     }
 
     /// <summary>Forgets the last battle, the player and everything the run has read or been given: a fresh run.</summary>
@@ -80,6 +79,7 @@ public static class BattleStatics
         TowerDB.instance = null;
         TowerDB.label = Array.Empty<string>();
         CreepDB.instance = null;
+        AbilityDB.instance = null;
         GameDesign.GdAgent._GdPower = null;
         SkinAssetManager.Forget();
         PrefabDictionary.Forget();
@@ -90,6 +90,12 @@ public static class BattleStatics
         GameControl.NeverDie = false;
         PopupRevive.showHandler = null;
         PopupRevive.utcNow = () => DateTime.UtcNow;
+        BaseScene.currentSceneName = SceneName.SplashScene;
+        SplashScene.isLoaded = false;
+        UIActionQueue.pendingAction = MissionID.None;
+        UIActionQueue.missionUIAction = new Dictionary<MissionID, Action?>();
+        MenuScene.OnMenuPanelChangedAction = null;
+        MenuScene.OnTurretPanelChangedAction = null;
         LaunchSettings.Current = new LaunchSettings();
     }
 }

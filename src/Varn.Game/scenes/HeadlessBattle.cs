@@ -16,6 +16,10 @@ public static class HeadlessBattle
     // never will.
     public const int MaxBattleFrames = 432_000;
 
+    // The level sets itself up within two frames of loading; one whose set-up has not finished by then has
+    // failed (and logged why), and waiting longer would only run the frames out.
+    public const int MaxSetUpFrames = 600;
+
     /// <summary>
     /// Plays the battle scene already loaded on the host and prints its outcome and rate. Answers the exit
     /// code: 0 when the level loaded, logged no error and ended (or a frame limit was given), else 1.
@@ -33,11 +37,11 @@ public static class HeadlessBattle
         // Setting the level up reads and builds its content once; the rate below is that of the battle itself.
         var started = Stopwatch.GetTimestamp();
         static bool Failed() => !QelGameControl.HasInstance || !QelGameControl.Instance.IsLoaded;
-        host.RunUntil(() => Failed() || QelGameControl.Instance.IsSetUp, maxFrames);
+        bool setUpDone = host.RunUntil(() => Failed() || QelGameControl.Instance.IsSetUp, Math.Min(maxFrames, MaxSetUpFrames)) && !Failed();
         double setUp = Stopwatch.GetElapsedTime(started).TotalSeconds;
         double setUpGameTime = Time.GameTime;
         started = Stopwatch.GetTimestamp();
-        bool ended = host.RunUntil(() => GameControl.IsGameOver() || Failed(), Math.Max(0, maxFrames - host.FramesRun));
+        bool ended = setUpDone && host.RunUntil(() => GameControl.IsGameOver() || Failed(), Math.Max(0, maxFrames - host.FramesRun));
         double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         string outcome = GameScene.Outcome();
         double gameTime = Time.GameTime - setUpGameTime;
@@ -52,7 +56,8 @@ public static class HeadlessBattle
             setUp,
             errors()));
         bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.IsLoaded;
-        return errors() == 0 && loaded && (ended || frames is not null) ? 0 : 1;
+        bool ranOut = frames is not null && host.FramesRun >= frames;
+        return errors() == 0 && loaded && (ended || ranOut) ? 0 : 1;
     }
 
     /// <summary>
@@ -77,7 +82,7 @@ public static class HeadlessBattle
             LaunchSettings.Current = settings with { Level = level };
             int before = errors();
             var host = new HeadlessHost();
-            SceneManager.LoadSceneNow(GameScene.Name);
+            SceneManager.LoadSceneNow(GameScene.SceneId);
             code = Math.Max(code, Run(host, LaunchSettings.Current, frames, () => errors() - before));
         }
 

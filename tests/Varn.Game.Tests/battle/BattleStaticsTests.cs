@@ -174,8 +174,17 @@ public sealed class BattleStaticsTests : BattleTest
         { "managers kept across scenes", Lives.Player, () =>
             {
                 TutorialManager.instance = Asleep<TutorialManager>();
-                PopupManager.instance = Asleep<PopupManager>();
-                return () => TutorialManager.instance is null && PopupManager.instance is null;
+                return () => TutorialManager.instance is null;
+            }
+        },
+        { "where the game stands between scenes", Lives.Run, () =>
+            {
+                BaseScene.currentSceneName = SceneName.GameScene;
+                SplashScene.isLoaded = true;
+                UIActionQueue.pendingAction = MissionID.Spend_Gem;
+                MenuScene.OnMenuPanelChangedAction = _ => { };
+                return () => BaseScene.currentSceneName == SceneName.SplashScene && !SplashScene.isLoaded
+                    && UIActionQueue.pendingAction == MissionID.None && MenuScene.OnMenuPanelChangedAction is null;
             }
         },
     };
