@@ -18,10 +18,14 @@ public sealed class LaunchOptions
           --screenshot FILE   render --frames N frames (default 60), save FILE as PNG, exit
           --map NAME          the battle map the MapPreview scene shows
           --level N           start a battle of level N (0-based) through the profile
+          --level N,N,...     with --headless and --data-dir DIR: play the levels one after
+                              another, each from a new profile in DIR/level-N
           --speed X           time scale of a headless battle (default 1; e.g. 50)
           --autoplay          end the warm-up and build every offered tower by itself
           --balance           measure the level with towers on every platform and write
                               CSV files into the data folder (with --level)
+          --msaa on|off       smooth edges by multisampling, or not (default: off on a
+                              software renderer, on with a graphics card)
         """;
 
     public bool ShowHelp { get; private set; }
@@ -38,7 +42,11 @@ public sealed class LaunchOptions
 
     public string? Screenshot { get; private set; }
 
-    public int? Level { get; private set; }
+    /// <summary>The first level of <see cref="Levels"/>, when any is named.</summary>
+    public int? Level => Levels.Count > 0 ? Levels[0] : null;
+
+    /// <summary>The levels --level names, in its order.</summary>
+    public IReadOnlyList<int> Levels { get; private set; } = Array.Empty<int>();
 
     public float Speed { get; private set; } = 1;
 
@@ -47,6 +55,9 @@ public sealed class LaunchOptions
     public bool Balance { get; private set; }
 
     public string? Map { get; private set; }
+
+    /// <summary>Multisampling as --msaa asks; none leaves it to the renderer.</summary>
+    public bool? Msaa { get; private set; }
 
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
@@ -89,7 +100,16 @@ public sealed class LaunchOptions
                     o.Frames = Integer(args, ref i, arg, 1, ref error);
                     break;
                 case "--level":
-                    o.Level = Integer(args, ref i, arg, 0, ref error);
+                    o.Levels = Integers(args, ref i, arg, 0, ref error) ?? o.Levels;
+                    break;
+                case "--msaa":
+                    o.Msaa = Value(args, ref i, arg, ref error) switch
+                    {
+                        null => null,
+                        "on" => true,
+                        "off" => false,
+                        var other => Fail(ref error, "Option --msaa expects on or off, got '" + other + "'."),
+                    };
                     break;
                 case "--speed":
                     o.Speed = Positive(args, ref i, arg, ref error) ?? 1;
@@ -127,6 +147,12 @@ public sealed class LaunchOptions
         if (o.Level is not null && o.Scene is not null)
         {
             error = "--level starts the battle scene; it cannot be combined with --scene.";
+            return null;
+        }
+
+        if (o.Levels.Count > 1 && (!o.Headless || o.DataDir is null || o.Balance))
+        {
+            error = "--level with several levels plays them one after another headless, each from a new profile under the data folder; add --headless and --data-dir DIR, and leave out --balance.";
             return null;
         }
 
@@ -233,6 +259,35 @@ public sealed class LaunchOptions
 
         i++;
         return args[i];
+    }
+
+    private static bool? Fail(ref string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    /// <summary>One whole number or several, comma-separated.</summary>
+    private static int[]? Integers(IReadOnlyList<string> args, ref int i, string option, int min, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        var parts = text.Split(',');
+        var values = new int[parts.Length];
+        for (int k = 0; k < parts.Length; k++)
+        {
+            if (!int.TryParse(parts[k], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[k]) || values[k] < min)
+            {
+                error = "Option " + option + " expects a whole number of at least " + min.ToString(CultureInfo.InvariantCulture) + (parts.Length > 1 ? " in each place of the list" : string.Empty) + ", got '" + parts[k] + "'.";
+                return null;
+            }
+        }
+
+        return values;
     }
 
     private static int? Integer(IReadOnlyList<string> args, ref int i, string option, int min, ref string? error)
