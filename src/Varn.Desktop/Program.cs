@@ -27,9 +27,10 @@ public static class Program
         }
 
         // The profile keeps its playing level for any number above the last level; say so instead of playing that.
-        if (options.Level > LevelDataManager.MaxLevel)
+        int beyond = options.Levels.FirstOrDefault(l => l > LevelDataManager.MaxLevel, -1);
+        if (beyond >= 0)
         {
-            Console.Error.WriteLine("Option --level expects a level from 0 to " + LevelDataManager.MaxLevel.ToString(CultureInfo.InvariantCulture) + ", got " + options.Level.Value.ToString(CultureInfo.InvariantCulture) + ".");
+            Console.Error.WriteLine("Option --level expects a level from 0 to " + LevelDataManager.MaxLevel.ToString(CultureInfo.InvariantCulture) + ", got " + beyond.ToString(CultureInfo.InvariantCulture) + ".");
             return 2;
         }
 
@@ -46,10 +47,10 @@ public static class Program
             folder = PersistentData.Folder;
             Log.AttachFile(PersistentData.PathOf("varn.log"));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine("Cannot use the data folder: " + ex.Message);
-            return 1;
+            Console.Error.WriteLine(LaunchOptions.DataFolderRefusal(PersistentData.Source, ex.Message, out int code));
+            return code;
         }
 
         int errors = 0;
@@ -67,14 +68,24 @@ public static class Program
         GameStartup.Connect();
         Log.Info("Varn " + Application.Version + " starting; data folder " + folder + "; seed " + GameRandom.Seed.ToString(CultureInfo.InvariantCulture));
 
-        GameStartup.LoadDesignData();
         LaunchSettings.Current = LaunchSettings.From(options);
 
-        string scene = options.Scene ?? (options.Level is not null ? GameScene.Name : GameStartup.DefaultScene);
+        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
-            Console.Error.WriteLine("Unknown scene '" + scene + "'. Known scenes: " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ".");
+            Console.Error.WriteLine("Option --scene expects one of the scenes " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ", got '" + scene + "'.");
             return 2;
+        }
+
+        if (!options.Headless)
+        {
+            GameStartup.StartBackgroundWork();
+        }
+
+        // The splash does the rest of the start-up work while it waits; any other start does it now.
+        if (scene != SplashScene.SceneId)
+        {
+            GameStartup.WarmUp();
         }
 
         try
@@ -90,6 +101,11 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, string scene, Func<int> errors)
     {
         var host = new HeadlessHost();
+        if (options.Levels.Count > 1)
+        {
+            return HeadlessBattle.RunLevels(options.Levels, LaunchSettings.Current, PersistentData.Folder, GameRandom.Seed, options.Frames, errors);
+        }
+
         SceneManager.LoadSceneNow(scene);
         if (options.Level is not null)
         {
@@ -110,7 +126,7 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options, string scene, Func<int> errors)
     {
-        var backend = RaylibBackend.TryCreate(out string reason);
+        var backend = RaylibBackend.TryCreate(out string reason, new RaylibWindowOptions { Multisampling = options.Msaa });
         if (backend is null)
         {
             Console.Error.WriteLine("Cannot open the game window: " + reason);

@@ -51,6 +51,7 @@ public partial class Unit : Behaviour
     public float aimCD;
     public float PathOffsetRandom;
     public Skill? skillInstance;
+    public List<SkillCreep>? skillCreepInstances;
     public int NumberOfCastingSpells;
     public GameObject? thisObj;
     public Transform? thisT;
@@ -152,6 +153,8 @@ public partial class Unit : Behaviour
 
     public virtual UnitCreep? GetCreep() => null;
 
+    public virtual UnitPet? GetPet() => null;
+
     public virtual float GetCreepSpeedMul() => 1;
 
     public virtual bool IsPreview() => false;
@@ -242,6 +245,9 @@ public partial class Unit : Behaviour
 
     public new bool IsDestroyed() => hp <= 0 || destroyedThisLife || base.IsDestroyed || !GameObject.ActiveInHierarchy;
 
+    /// <summary>The unit is in play but its set-up has not yet given it its hit points; it is not dead.</summary>
+    public virtual bool IsSettingUp() => false;
+
     public void ApplyHeal(HealInfo info)
     {
         if (info.heal > 0)
@@ -277,6 +283,16 @@ public partial class Unit : Behaviour
 
     public virtual float GetDamageMax() =>
         (B.damageMax + Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0, GetUnitType())) * (Eu.damageMax * PerkManager.GetMulUnitDmgMax(prefabID, 1, GetUnitType()));
+
+    /// <summary>What effects and perks add to the minimum damage.</summary>
+    public float GetModDmgMin() => Em.damageMin + PerkManager.GetModUnitDmgMin(prefabID, 0, GetUnitType());
+
+    /// <summary>The factor effects and perks put on the minimum damage.</summary>
+    public float GetMulDmgMin() => Eu.damageMin * PerkManager.GetMulUnitDmgMin(prefabID, 1, GetUnitType());
+
+    public float GetModDmgMax() => Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0, GetUnitType());
+
+    public float GetMulDmgMax() => Eu.damageMax * PerkManager.GetMulUnitDmgMax(prefabID, 1, GetUnitType());
 
     public float GetAttackRange() =>
         (B.attackRange + Em.attackRange + PerkManager.GetModUnitAttackRange(prefabID, 0, GetUnitType())) * (Eu.attackRange * PerkManager.GetMulUnitAttackRange(prefabID, 1, GetUnitType()));
@@ -443,7 +459,8 @@ public partial class Unit : Behaviour
 
     public void ApplyEffect(Effect effect)
     {
-        if (IsDestroyed() || effectImmunityList.Contains(effect.prefabID))
+        bool gone = IsSettingUp() ? base.IsDestroyed || !GameObject.ActiveInHierarchy : IsDestroyed();
+        if (gone || effectImmunityList.Contains(effect.prefabID))
         {
             return;
         }

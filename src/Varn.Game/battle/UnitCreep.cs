@@ -160,9 +160,23 @@ public partial class UnitCreep : Unit
         rscGainOnDestroyed = RscManager.MatchRscList(rscGainOnDestroyed, 0);
     }
 
+    /// <summary>The level being played sets the creep's strength; its skills are made anew for this life.</summary>
     public override void LoadQelAttribute()
     {
         levelAttribute = UserData.HasInstance ? UserData.Instance.levelDataManager?.playingLevel ?? 0 : 0;
+        ReleaseSkills();
+        skillCreepInstances = SkillCreep.GetInstances(this);
+    }
+
+    private void ReleaseSkills()
+    {
+        if (skillCreepInstances is { } skills)
+        {
+            foreach (var skill in skills)
+            {
+                skill.Release();
+            }
+        }
     }
 
     // ---- set-up ------------------------------------------------------------------------------------
@@ -434,6 +448,25 @@ public partial class UnitCreep : Unit
         }
 
         CreepFunction();
+        if (skillCreepInstances is { } skills && GameControl.IsGamePlaying())
+        {
+            foreach (var skill in skills)
+            {
+                skill.FixedUpdate();
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (skillCreepInstances is { } skills && GameControl.IsGamePlaying())
+        {
+            foreach (var skill in skills)
+            {
+                skill.Update();
+            }
+        }
     }
 
     private void TurretHalt()
@@ -636,6 +669,7 @@ public partial class UnitCreep : Unit
         SpawnManager.CreepDestroyed(this, false);
         ObjectPoolManager.Unspawn(GameObject, animDieDuration);
         NumberOfCastingSpells = 0;
+        ReleaseSkills();
     }
 
     private void LeavePath()

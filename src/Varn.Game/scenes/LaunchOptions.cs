@@ -1,3 +1,5 @@
+using Varn.Engine.Storage;
+
 namespace Varn;
 
 /// <summary>The command line of the game, parsed with clear messages for bad input.</summary>
@@ -16,10 +18,14 @@ public sealed class LaunchOptions
           --screenshot FILE   render --frames N frames (default 60), save FILE as PNG, exit
           --map NAME          the battle map the MapPreview scene shows
           --level N           start a battle of level N (0-based) through the profile
+          --level N,N,...     with --headless and --data-dir DIR: play the levels one after
+                              another, each from a new profile in DIR/level-N
           --speed X           time scale of a headless battle (default 1; e.g. 50)
           --autoplay          end the warm-up and build every offered tower by itself
           --balance           measure the level with towers on every platform and write
                               CSV files into the data folder (with --level)
+          --msaa on|off       smooth edges by multisampling, or not (default: off on a
+                              software renderer, on with a graphics card)
           --give ITEM=N       add N of ITEM (as the item list spells it, e.g. Booster_Freeze)
                               to the profile before the battle (with --level; repeatable)
         """;
@@ -41,7 +47,11 @@ public sealed class LaunchOptions
 
     public string? Screenshot { get; private set; }
 
-    public int? Level { get; private set; }
+    /// <summary>The first level of <see cref="Levels"/>, when any is named.</summary>
+    public int? Level => Levels.Count > 0 ? Levels[0] : null;
+
+    /// <summary>The levels --level names, in its order.</summary>
+    public IReadOnlyList<int> Levels { get; private set; } = Array.Empty<int>();
 
     public float Speed { get; private set; } = 1;
 
@@ -51,8 +61,16 @@ public sealed class LaunchOptions
 
     public string? Map { get; private set; }
 
+    /// <summary>Multisampling as --msaa asks; none leaves it to the renderer.</summary>
+    public bool? Msaa { get; private set; }
+
+    /// <summary>The one scene that shows the map --map names.</summary>
+    public const string MapScene = "MapPreview";
+
     /// <summary>Items the --give options add to the profile before the battle, in the order given.</summary>
     public List<KeyValuePair<ItemID, int>> Give { get; } = new();
+
+    private bool _speedGiven;
 
     /// <summary>Parses the arguments; on bad input answers none with the message to print.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -72,16 +90,16 @@ public sealed class LaunchOptions
                     o.Headless = true;
                     break;
                 case "--data-dir":
-                    o.DataDir = Value(args, ref i, arg, ref error);
+                    o.DataDir = Text(args, ref i, arg, "a folder", ref error);
                     break;
                 case "--scene":
-                    o.Scene = Value(args, ref i, arg, ref error);
+                    o.Scene = Text(args, ref i, arg, "a scene name", ref error);
                     break;
                 case "--screenshot":
-                    o.Screenshot = Value(args, ref i, arg, ref error);
+                    o.Screenshot = Text(args, ref i, arg, "a file name", ref error);
                     break;
                 case "--map":
-                    o.Map = Value(args, ref i, arg, ref error);
+                    o.Map = Text(args, ref i, arg, "a map name", ref error);
                     break;
                 case "--seed":
                     o.Seed = Integer(args, ref i, arg, int.MinValue, ref error);
@@ -90,10 +108,20 @@ public sealed class LaunchOptions
                     o.Frames = Integer(args, ref i, arg, 1, ref error);
                     break;
                 case "--level":
-                    o.Level = Integer(args, ref i, arg, 0, ref error);
+                    o.Levels = Integers(args, ref i, arg, 0, ref error) ?? o.Levels;
+                    break;
+                case "--msaa":
+                    o.Msaa = Value(args, ref i, arg, ref error) switch
+                    {
+                        null => null,
+                        "on" => true,
+                        "off" => false,
+                        var other => Fail(ref error, "Option --msaa expects on or off, got '" + other + "'."),
+                    };
                     break;
                 case "--speed":
                     o.Speed = Positive(args, ref i, arg, ref error) ?? 1;
+                    o._speedGiven = true;
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
@@ -143,7 +171,86 @@ public sealed class LaunchOptions
             return null;
         }
 
-        return o;
+        if (o.Levels.Count > 1 && (!o.Headless || o.DataDir is null || o.Balance))
+        {
+            error = "--level with several levels plays them one after another headless, each from a new profile under the data folder; add --headless and --data-dir DIR, and leave out --balance.";
+            return null;
+        }
+
+        error = o.Unused() ?? (o.Screenshot is { } shot ? CheckScreenshot(shot) : null);
+        return error is null ? o : null;
+    }
+
+    /// <summary>
+    /// The message for a data folder that cannot be used, naming the input that gave it so that the user knows
+    /// what to change; the exit code is 2 for such input, 1 for the platform's own folder.
+    /// </summary>
+    public static string DataFolderRefusal(DataFolderSource source, string reason, out int exitCode)
+    {
+        string? given = source switch
+        {
+            DataFolderSource.Environment => "the environment variable " + PersistentData.EnvironmentVariable,
+            DataFolderSource.CommandLine => "option --data-dir",
+            _ => null,
+        };
+        exitCode = given is null ? 1 : 2;
+        return "Cannot use the data folder" + (given is null ? string.Empty : " given by " + given) + ": " + reason;
+    }
+
+    /// <summary>Options that only count alongside another one, refused rather than silently ignored.</summary>
+    private string? Unused()
+    {
+        if (Level is null && (_speedGiven || Autoplay))
+        {
+            return (_speedGiven ? "--speed sets the speed of a battle" : "--autoplay plays a battle by itself") + "; name the level with --level N.";
+        }
+
+        if (Map is not null && Scene != MapScene)
+        {
+            return "--map names the map the " + MapScene + " scene shows; add --scene " + MapScene + ".";
+        }
+
+        return null;
+    }
+
+    /// <summary>A screenshot is saved after the frames have run: a file that could never be written is refused before.</summary>
+    private static string? CheckScreenshot(string file)
+    {
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(file);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "Option --screenshot expects a file name, got '" + file + "'.";
+        }
+
+        if (Directory.Exists(full) || file.EndsWith('/') || file.EndsWith(System.IO.Path.DirectorySeparatorChar))
+        {
+            return "Option --screenshot expects a file name, got the folder '" + file + "'.";
+        }
+
+        string? folder = System.IO.Path.GetDirectoryName(full);
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            return "Option --screenshot: the folder " + folder + " does not exist.";
+        }
+
+        return null;
+    }
+
+    /// <summary>A value that must hold more than blanks (a folder or name that is empty would mean something else).</summary>
+    private static string? Text(IReadOnlyList<string> args, ref int i, string option, string what, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is not null && string.IsNullOrWhiteSpace(text))
+        {
+            error = "Option " + option + " expects " + what + ", got '" + text + "'.";
+            return null;
+        }
+
+        return text;
     }
 
     private static float? Positive(IReadOnlyList<string> args, ref int i, string option, ref string? error)
@@ -199,6 +306,35 @@ public sealed class LaunchOptions
 
         i++;
         return args[i];
+    }
+
+    private static bool? Fail(ref string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    /// <summary>One whole number or several, comma-separated.</summary>
+    private static int[]? Integers(IReadOnlyList<string> args, ref int i, string option, int min, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        var parts = text.Split(',');
+        var values = new int[parts.Length];
+        for (int k = 0; k < parts.Length; k++)
+        {
+            if (!int.TryParse(parts[k], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[k]) || values[k] < min)
+            {
+                error = "Option " + option + " expects a whole number of at least " + min.ToString(CultureInfo.InvariantCulture) + (parts.Length > 1 ? " in each place of the list" : string.Empty) + ", got '" + parts[k] + "'.";
+                return null;
+            }
+        }
+
+        return values;
     }
 
     private static int? Integer(IReadOnlyList<string> args, ref int i, string option, int min, ref string? error)

@@ -1,3 +1,5 @@
+using Varn.Engine.Storage;
+
 namespace Varn.Game.Tests.Foundation;
 
 public sealed class LaunchOptionsTests
@@ -93,12 +95,41 @@ public sealed class LaunchOptionsTests
     [InlineData("headless screenshot", new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be combined with --headless.")]
     [InlineData("screenshot then headless", new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs a window; it cannot be combined with --headless.")]
     [InlineData("error after good options", new[] { "--headless", "--frames", "10", "--bogus" }, "Unknown option '--bogus'. Run with --help to see the options.")]
+    [InlineData("empty data folder", new[] { "--data-dir", "" }, "Option --data-dir expects a folder, got ''.")]
+    [InlineData("blank data folder", new[] { "--data-dir", "  " }, "Option --data-dir expects a folder, got '  '.")]
+    [InlineData("empty scene", new[] { "--scene", "" }, "Option --scene expects a scene name, got ''.")]
+    [InlineData("empty map", new[] { "--scene", "MapPreview", "--map", " " }, "Option --map expects a map name, got ' '.")]
+    [InlineData("empty screenshot", new[] { "--screenshot", "" }, "Option --screenshot expects a file name, got ''.")]
+    [InlineData("screenshot into a folder", new[] { "--screenshot", "/" }, "Option --screenshot expects a file name, got the folder '/'.")]
+    [InlineData("screenshot in a missing folder", new[] { "--screenshot", "/no/such/folder/shot.png" }, "Option --screenshot: the folder /no/such/folder does not exist.")]
+    [InlineData("map without its scene", new[] { "--map", "Meadow_A" }, "--map names the map the MapPreview scene shows; add --scene MapPreview.")]
+    [InlineData("map with another scene", new[] { "--scene", "Showcase", "--map", "Meadow_A" }, "--map names the map the MapPreview scene shows; add --scene MapPreview.")]
+    [InlineData("map with a battle", new[] { "--level", "0", "--map", "Meadow_A" }, "--map names the map the MapPreview scene shows; add --scene MapPreview.")]
+    [InlineData("speed without a battle", new[] { "--headless", "--speed", "50" }, "--speed sets the speed of a battle; name the level with --level N.")]
+    [InlineData("autoplay without a battle", new[] { "--autoplay" }, "--autoplay plays a battle by itself; name the level with --level N.")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string scenario, string[] args, string message)
     {
         var options = LaunchOptions.Parse(args, out var error);
 
         Assert.True(options is null, scenario + ": parsed although it should not");
         Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void TheMapOptionGoesWithTheMapPreviewScene()
+    {
+        Assert.Equal(MapPreviewScene.Name, LaunchOptions.MapScene);
+        Assert.Equal("Meadow_B", Parsed("--scene", MapPreviewScene.Name, "--map", "Meadow_B").Map);
+    }
+
+    [Theory]
+    [InlineData(DataFolderSource.CommandLine, "Cannot use the data folder given by option --data-dir: denied", 2)]
+    [InlineData(DataFolderSource.Environment, "Cannot use the data folder given by the environment variable VARN_DATA_DIR: denied", 2)]
+    [InlineData(DataFolderSource.Platform, "Cannot use the data folder: denied", 1)]
+    public void ADataFolderThatCannotBeUsedNamesWhatGaveIt(DataFolderSource source, string message, int code)
+    {
+        Assert.Equal(message, LaunchOptions.DataFolderRefusal(source, "denied", out int exit));
+        Assert.Equal(code, exit);
     }
 
     [Fact]
@@ -119,7 +150,38 @@ public sealed class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("12", new[] { 12 })]
+    [InlineData("3,11,19", new[] { 3, 11, 19 })]
+    [InlineData("5,5", new[] { 5, 5 })]
+    public void LevelsAreReadAsOneOrAList(string text, int[] levels)
+    {
+        var o = Parsed("--headless", "--data-dir", "/tmp/batch", "--level", text);
+
+        Assert.Equal(levels, o.Levels);
+        Assert.Equal(levels[0], o.Level);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void MultisamplingIsLeftToTheRendererUnlessAskedFor(string? value, bool? expected)
+    {
+        Assert.Equal(expected, (value is null ? Parsed() : Parsed("--msaa", value)).Msaa);
+    }
+
+    private const string SeveralLevels = "--level with several levels plays them one after another headless, each from a new profile under the data folder; add --headless and --data-dir DIR, and leave out --balance.";
+
+    [Theory]
     [InlineData(new[] { "--level", "-1" }, "Option --level expects a whole number of at least 0, got '-1'.")]
+    [InlineData(new[] { "--level", "3,x" }, "Option --level expects a whole number of at least 0 in each place of the list, got 'x'.")]
+    [InlineData(new[] { "--level", "3,,4" }, "Option --level expects a whole number of at least 0 in each place of the list, got ''.")]
+    [InlineData(new[] { "--level", "1,-2" }, "Option --level expects a whole number of at least 0 in each place of the list, got '-2'.")]
+    [InlineData(new[] { "--level", "1,2", "--data-dir", "/tmp/b" }, SeveralLevels)]
+    [InlineData(new[] { "--level", "1,2", "--headless" }, SeveralLevels)]
+    [InlineData(new[] { "--level", "1,2", "--headless", "--data-dir", "/tmp/b", "--balance" }, SeveralLevels)]
+    [InlineData(new[] { "--msaa", "4" }, "Option --msaa expects on or off, got '4'.")]
+    [InlineData(new[] { "--msaa" }, "Option --msaa needs a value.")]
     [InlineData(new[] { "--speed", "0" }, "Option --speed expects a number above 0 and at most 1000, got '0'.")]
     [InlineData(new[] { "--speed", "-2" }, "Option --speed expects a number above 0 and at most 1000, got '-2'.")]
     [InlineData(new[] { "--speed", "NaN" }, "Option --speed expects a number above 0 and at most 1000, got 'NaN'.")]
@@ -145,6 +207,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--headless")]
     [InlineData("--frames")]
     [InlineData("--screenshot")]
+    [InlineData("--msaa")]
     public void TheUsageTextListsEveryOption(string option)
     {
         Assert.Contains("  " + option + " ", LaunchOptions.Usage, StringComparison.Ordinal);
