@@ -93,6 +93,11 @@ public class AbilityDB : Behaviour
 
     private static Ability FromAuthored(AuthoredAbility entry, string field)
     {
+        if (Tables.Instance.Ability?.Get(entry.prefabID) == null)
+        {
+            Log.Error(AuthoredFile + ", " + field + ".prefabID: no row of the booster table has Id " + entry.prefabID.ToString(CultureInfo.InvariantCulture));
+        }
+
         var ability = new Ability
         {
             prefabID = entry.prefabID,

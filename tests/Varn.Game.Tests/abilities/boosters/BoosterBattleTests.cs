@@ -62,6 +62,26 @@ public sealed class BoosterBattleTests : LevelControlTest
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void AnAuthoredBoosterThatNamesNoTableRowTemplateOrSoundIsReportedByFileAndField()
+    {
+        var file = System.IO.Path.Combine(ContentDir, "DB", "AbilityDB.json");
+        var text = File.ReadAllText(file)
+            .Replace("\"prefabID\": 5,", "\"prefabID\": 55,", StringComparison.Ordinal)
+            .Replace("Effects/Booster/FreezeIce", "Effects/Booster/FrozenSolid", StringComparison.Ordinal)
+            .Replace("\"soundOnActivate\": \"Booster_Fire\"\n    },\n    {\n      \"prefabID\": 4", "\"soundOnActivate\": \"Booster_Boom\"\n    },\n    {\n      \"prefabID\": 4", StringComparison.Ordinal);
+        File.WriteAllText(file, text);
+        Resources.ClearCache();
+
+        var db = AbilityDB.Init()!;
+
+        Assert.Equal(new[] { 1, 2, 3, 4, 55 }, db.abilityList.Select(a => a.prefabID));
+        Assert.Contains("content/DB/AbilityDB.json, abilityList[4].prefabID: no row of the booster table has Id 55", Errors);
+        Assert.Contains("content/DB/AbilityDB.json, abilityList[2].effectOnTarget.template: no template at \"Effects/Booster/FrozenSolid\"", Errors);
+        Assert.Contains("content/DB/AbilityDB.json, abilityList[2].soundOnActivate: no sound is named \"Booster_Boom\"", Errors);
+        Assert.Null(db.abilityList[2].effectOnTarget.obj);
+    }
+
     // Boosters that need no target act about the world origin, which the maps keep in the middle of the battlefield.
     [Fact]
     public void EveryBattleMapKeepsTheWorldOriginInTheMiddleOfItsBattlefield()
