@@ -40,6 +40,10 @@ public class BoosterStepBench
         ObjectPoolManager.ClearAll();
         EffectDB.instance = BattleDatabases.BuildEffectDB().GetComponent<EffectDB>();
         DamageTable.init = true;
+
+        // The managers the battle scene holds: without them every shot and hit would search the scene for one.
+        new GameObject("ObjectPoolManager").AddComponent<ObjectPoolManager>();
+        GameAudio.CreateManager();
         GameRandom.InitState(1234);
 
         // The freeze and the puddle's effects last for the run, the puddle itself is kept past its lifetime below,

@@ -161,6 +161,21 @@ public sealed class AbilityTests : BoosterTest
         Assert.Equal(expected, AbilityManager.IsReady(Slot(Meteor)));
     }
 
+    [Theory]
+    [InlineData(20f, 20f, 0f)]
+    [InlineData(20f, 5f, 0.75f)]
+    [InlineData(20f, -0.01f, 1.0005f)]
+    [InlineData(0f, 0f, 1f)]
+    public void TheCooldownRatioFillsFromZeroAndABoosterWithoutCooldownReadsFull(float cooldown, float left, float ratio)
+    {
+        Manager();
+        var meteor = Booster(Meteor);
+        meteor.stats.cooldown = cooldown;
+        meteor.currentCD = left;
+
+        Assert.Equal(ratio, meteor.GetCDRatio(), 4);
+    }
+
     [Fact]
     public void BoostersPaidInLevelResourcesAskTheLevelsPurse()
     {
