@@ -19,6 +19,7 @@ public static class GameStartup
         PopupTemplates.Register();
         BattleFx.Register();
         BattleMarkers.Register();
+        BoosterFx.Register();
         BattleDatabases.Register();
         MapBuilder.RegisterTemplates();
         CreepModels.Register();
