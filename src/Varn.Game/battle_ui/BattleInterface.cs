@@ -152,6 +152,14 @@ public static class BattleInterface
         dndLabel.GameObject.SetActive(false);
         dnd.GameObject.AddComponent<UIDnDStatusOverlay>().dndLabel = dndLabel;
 
+        var aimArea = Layer(root, "MeteorAim");
+        var reticle = UiKit.Picture(aimArea, "Target", UiKit.RoundedRing(30f), Palette.Red);
+        UiKit.PlaceCentre(reticle.RectTransform, Vector2.Zero, Vector2.Zero, new Vector2(64f, 64f));
+        reticle.GameObject.SetActive(false);
+        var aim = aimArea.GameObject.AddComponent<UIBooster>();
+        aim.parent = aimArea;
+        aim.meteorTarget = reticle.RectTransform;
+
         if (options.UseQelBuildMenu)
         {
             BuildMenuScreen(root);
@@ -324,9 +332,7 @@ public static class BattleInterface
         }
 
         var boosters = Group(root, "Boosters", laterGroups);
-        var strip = RectTransform.Create("BoosterStrip", boosters.Transform);
-        UiKit.PlaceCentre(strip, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(420f, 72f));
-        strip.GameObject.AddComponent<UIAbilityButton>();
+        BuildBoosterStrip(boosters, hud);
 
         var countdown = RectTransform.Create("Countdown", root.Transform);
         countdown.Stretch();
@@ -337,6 +343,75 @@ public static class BattleInterface
         number.EffectDistance = new Vector2(3f, 3f);
         countdown.GameObject.AddComponent<UICountdown>().txt_Countdown = number;
         return flash;
+    }
+
+    // The boosters along the bottom: one button per booster (count badge, cooldown sweep, greyed when none is
+    // left), a cancel button while one waits for its target, and the booster resource beside them.
+    private static void BuildBoosterStrip(RectTransform group, UIHUD hud)
+    {
+        var strip = RectTransform.Create("BoosterStrip", group.Transform);
+        strip.GameObject.SetActive(false);
+        UiKit.PlaceCentre(strip, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(460f, 76f));
+        var row = strip.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 12f;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        var buttons = strip.GameObject.AddComponent<UIAbilityButton>();
+        buttons.abilityButtons.Add(new UIButton(BoosterButton(strip)));
+
+        var cancel = UiKit.IconButton(group, "CancelBooster", MenuSymbols.Close(), Palette.Red, new Vector2(44f, 44f));
+        UiKit.PlaceCentre(cancel.RectTransform, new Vector2(0.5f, 0f), new Vector2(262f, 50f), new Vector2(44f, 44f));
+        buttons.buttonClearSelect = new UIButton(cancel.GameObject);
+        strip.GameObject.SetActive(true);
+
+        var charge = RectTransform.Create("BoosterCharge", group.Transform);
+        UiKit.PlaceCentre(charge, new Vector2(0.5f, 0f), new Vector2(0f, 101f), new Vector2(180f, 22f));
+        var icon = UiKit.Icon(charge, "perk_battery", new Vector2(22f, 22f));
+        UiKit.Place(icon.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(22f, 22f));
+        var bar = UiKit.Bar(charge, "Bar", new Vector2(96f, 10f), Palette.Blue, 1f);
+        UiKit.Place(bar.Track, new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(96f, 10f));
+        var slider = bar.Track.GameObject.AddComponent<Slider>();
+        bar.Fill.AnchorMax = Vector2.One;
+        slider.FillRect = bar.Fill;
+        slider.Interactable = false;
+        slider.Transition = Transition.None;
+        var amount = Outlined(UiKit.Text(charge, "0/0", 14f, Palette.Ink, bold: true));
+        UiKit.Place(amount.RectTransform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(60f, 20f));
+        hud.sliderAbilityRsc = slider;
+        hud.lbAbilityRsc = amount;
+        hud.imgAbilityRsc = icon;
+    }
+
+    private static GameObject BoosterButton(RectTransform strip)
+    {
+        var frame = UiKit.Picture(strip, "Booster", UiKit.ButtonFace(new Color(0.16f, 0.2f, 0.36f)), Color.White);
+        frame.RaycastTarget = true;
+        frame.RectTransform.SizeDelta = new Vector2(66f, 66f);
+        frame.GameObject.AddComponent<Button>();
+        var art = UiKit.Picture(frame.RectTransform, "Image", UiSymbols.Star(), Color.White);
+        art.PreserveAspect = true;
+        UiKit.PlaceCentre(art.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(52f, 52f));
+        var disabled = UiKit.Picture(frame.RectTransform, "Disabled", UiKit.Rounded(14f), new Color(0.03f, 0.04f, 0.09f, 0.62f));
+        disabled.RectTransform.Stretch(2f, 2f, 2f, 5f);
+        disabled.GameObject.SetActive(false);
+        var cooldown = UiKit.Picture(frame.RectTransform, "ImageAlt", UiKit.Rounded(14f), new Color(0.02f, 0.03f, 0.08f, 0.72f));
+        cooldown.Type = ImageType.Filled;
+        cooldown.FillMethod = FillMethod.Radial360;
+        cooldown.FillOrigin = 2;
+        cooldown.FillAmount = 0f;
+        cooldown.RectTransform.Stretch(2f, 2f, 2f, 5f);
+        cooldown.Enabled = false;
+        var hovered = UiKit.Picture(frame.RectTransform, "Hovered", UiKit.RoundedRing(14f), Palette.Gold with { A = 0f });
+        hovered.RectTransform.Stretch();
+        var badge = UiKit.Picture(frame.RectTransform, "Badge", UiKit.Rounded(9f), Palette.Gold);
+        UiKit.PlaceCentre(badge.RectTransform, new Vector2(1f, 0f), new Vector2(-6f, 4f), new Vector2(30f, 20f));
+        var count = UiKit.Text(frame.RectTransform, "0", 13f, new Color(0.25f, 0.15f, 0.02f), bold: true, TextAnchor.MiddleCenter);
+        count.GameObject.Name = "TextAlt";
+        UiKit.PlaceCentre(count.RectTransform, new Vector2(1f, 0f), new Vector2(-6f, 4f), new Vector2(30f, 20f));
+        return frame.GameObject;
     }
 
     private static void BuildWaveProgress(RectTransform top)

@@ -62,6 +62,16 @@ public class BuildPlatformMoneyCheck : Behaviour
         Tarnak.onRscChangedE -= onRscChangedE;
     }
 
+    // The halo is the pool's, not a child of the platform: it goes when its platform goes.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (previewHalo is { } halo && halo)
+        {
+            halo.SetActive(false);
+        }
+    }
+
     // Every platform is looked at once the level is set up (which chooses what each platform offers), a frame
     // after it starts at the earliest.
     private IEnumerator FirstCheck()
@@ -78,7 +88,8 @@ public class BuildPlatformMoneyCheck : Behaviour
     /// <summary>Re-evaluates the marker: on while a tower can be built here now and the platform is free.</summary>
     public void onRscChangedE(List<int>? rscList)
     {
-        if (!this || platform is not { } p || !p)
+        // A platform the level does not use stays unmarked.
+        if (!this || !GameObject.ActiveInHierarchy || platform is not { } p || !p)
         {
             return;
         }

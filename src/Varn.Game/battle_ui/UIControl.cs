@@ -807,15 +807,16 @@ public class UIControl : StaticInstance<UIControl>
 
     // ---- the boosters --------------------------------------------------------------------------------
 
-    private static bool BoosterInTargetSelection() => false;
+    private static bool BoosterInTargetSelection() => AbilityManager.InTargetSelectionMode();
 
-    private static void BoosterSelect(int idx)
+    private static void BoosterSelect(int idx) => AbilityManager.SelectAbility(idx);
+
+    private static void BoosterClearSelect() => AbilityManager.ClearSelect();
+
+    // Fires the booster at what lies under the pointer, when the booster manager takes it as a target.
+    private static bool BoosterFireAtPointer(int idx)
     {
+        var target = AbilityManager.OnCursorDown(Input.MousePosition, idx);
+        return target.valid && AbilityManager.ActivateAbility(idx, target.tgtUnit is { } unit && unit ? unit.GetPos() : target.pos);
     }
-
-    private static void BoosterClearSelect()
-    {
-    }
-
-    private static bool BoosterFireAtPointer(int idx) => false;
 }

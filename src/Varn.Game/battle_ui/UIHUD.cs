@@ -57,7 +57,19 @@ public class UIHUD : Behaviour
         }
 
         // The booster resource has a bar of its own only while boosters are paid from it.
-        sliderAbilityRsc?.GameObject.SetActive(false);
+        if (!AbilityManager.IsEnabled() || AbilityManager.UseRscManagerForCost())
+        {
+            sliderAbilityRsc?.GameObject.SetActive(false);
+        }
+        else
+        {
+            if (imgAbilityRsc is { } icon && icon && AbilityDB.GetRscIcon() is { } sprite)
+            {
+                icon.Sprite = sprite;
+            }
+
+            UpdateAbilityRscDisplay(AbilityManager.GetRsc());
+        }
 
         if (!PerkManager.IsEnabled() || PerkManager.UseRscManagerForCost())
         {
@@ -140,8 +152,15 @@ public class UIHUD : Behaviour
         }
     }
 
+    /// <summary>The booster resource as amount "/" cap with its bar; the value handed in is not read.</summary>
     public void UpdateAbilityRscDisplay(int value)
     {
+        if (lbAbilityRsc is { } label && label)
+        {
+            label.Text = AbilityManager.GetRsc().ToString(CultureInfo.InvariantCulture) + "/" + AbilityManager.GetRscCap().ToString(CultureInfo.InvariantCulture);
+        }
+
+        sliderAbilityRsc?.SetValueWithoutNotify(AbilityManager.GetRscRatio());
     }
 
     public void UpdatePerkRscDisplay(int value)

@@ -131,6 +131,42 @@ public class UITooltip : UIScreen
         i.Present(pos, pivotCorner, offset);
     }
 
+    /// <summary>A booster: its name, description and price, per in-level resource when boosters are paid from them, else in the booster resource.</summary>
+    public static void Show(Ability ability, Vector3 pos, int pivotCorner, Vector3 offset)
+    {
+        ArgumentNullException.ThrowIfNull(ability);
+        if (instance is not { } i || !i)
+        {
+            return;
+        }
+
+        if (AbilityManager.UseRscManagerForCost())
+        {
+            i.Fill(ability.name, ability.desp, true, ability.GetCostRsc(), 120);
+            for (int r = 0; r < i.rscItemList.Count; r++)
+            {
+                SetIcon(i.rscItemList[r], RscManager.GetRscIcon(r));
+            }
+        }
+        else
+        {
+            i.Fill(ability.name, ability.desp, true, new List<float> { ability.GetCost() }, 120);
+            for (int r = 0; r < i.rscItemList.Count; r++)
+            {
+                if (r == 0)
+                {
+                    SetIcon(i.rscItemList[0], AbilityDB.GetRscIcon());
+                }
+                else
+                {
+                    i.rscItemList[r].SetActive(false);
+                }
+            }
+        }
+
+        i.Present(pos, pivotCorner, offset);
+    }
+
     /// <summary>Hides the box by making it transparent; it stays active.</summary>
     public static void Hide()
     {
@@ -173,6 +209,11 @@ public class UITooltip : UIScreen
         {
             var line = rscItemList[i];
             SetText(line.lbMain, (i < prices.Count ? prices[i] : 0).ToString("f0", CultureInfo.InvariantCulture));
+            if (RscManager.instance is not null)
+            {
+                SetIcon(line, RscManager.GetRscIcon(i));
+            }
+
             line.SetActive(true);
         }
 
@@ -191,6 +232,14 @@ public class UITooltip : UIScreen
         }
 
         thisObj?.SetActive(true);
+    }
+
+    private static void SetIcon(UIObject line, Sprite? sprite)
+    {
+        if (line.imgMain is { } img && img && sprite is not null)
+        {
+            img.Sprite = sprite;
+        }
     }
 
     private static float FitHeight(Label? label, RectTransform? rect)

@@ -325,10 +325,30 @@ public sealed class BattleRunner : Behaviour
         int fired = 0;
         var items = UserData.Instance.itemManager;
         var boosters = AbilityManager.GetAbilityList();
+        var before = boosters.Select(b => AbilityManager.TryGetItem(b, out var owned) ? items[owned] : 0).ToArray();
         for (int i = 0; i < boosters.Count; i++)
         {
-            if (AbilityManager.IsReady(i) == Ability._Status.Ready && AbilityManager.TryGetItem(boosters[i], out var item) && items[item] > 0
-                && AbilityManager.ActivateAbility(i, Vector3.Zero))
+            if (AbilityManager.IsReady(i) != Ability._Status.Ready || !AbilityManager.TryGetItem(boosters[i], out var item) || items[item] <= 0)
+            {
+                continue;
+            }
+
+            // The booster strip's press, as a player's; a booster that waits for its target is aimed at the field.
+            if (UIAbilityButton.instance is { } strip && strip && i < strip.abilityButtons.Count && strip.abilityButtons[i].rootObj is { } button)
+            {
+                strip.OnAbilityButton(button, -1);
+                if (AbilityManager.InTargetSelectionMode())
+                {
+                    AbilityManager.ActivateAbility(i, Vector3.Zero);
+                    UIControl.ClearSelectedAbility();
+                }
+            }
+            else
+            {
+                AbilityManager.ActivateAbility(i, Vector3.Zero);
+            }
+
+            if (items[item] < before[i])
             {
                 fired++;
             }

@@ -17,7 +17,7 @@ public static class BattleMarkers
     /// <summary>The range ring's sprite spans this many world units at scale 1; a tower's range r scales it by r / 4.</summary>
     public const float RangeRingWorldSize = 8f;
 
-    private static readonly Color HoloTint = new(0.55f, 0.92f, 1f, 0.42f);
+    private static readonly Color HoloTint = new(0.45f, 0.85f, 1f, 0.32f);
     private static readonly Color HaloTint = Palette.Green with { A = 0.9f };
     private static readonly Color RangeTint = new(1f, 1f, 1f, 0.85f);
 
@@ -34,7 +34,7 @@ public static class BattleMarkers
     {
         Lit = false,
         Mode = RenderMode.Transparent,
-        Emission = new Color(0.25f, 0.6f, 0.8f),
+        Emission = new Color(0.05f, 0.22f, 0.32f),
     };
 
     private static GameObject BuildHologramMaterial() => Templates.Create("Hologram", go =>
@@ -50,7 +50,7 @@ public static class BattleMarkers
     {
         var flat = new GameObject("Ring");
         flat.Transform.SetParent(go.Transform, false);
-        flat.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
+        flat.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         flat.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
         var ring = flat.AddComponent<SpriteRenderer>();
         ring.Sprite = RingSprite("halo ring", 128, 0.78f, 0.16f, soft: true);
