@@ -104,5 +104,8 @@ public abstract class BattleUiTest : LevelControlTest
         Assert.True(spawn.rootObj!.ActiveInHierarchy, "the next-wave button is not over the gate");
         Click(spawn);
         Assert.True(Host.RunUntil(GameControl.HasGameStarted, 400), "the first wave never came");
+
+        // The battle's canvases fade in a moment after the first wave is under way.
+        Host.RunSeconds(1.8f);
     }
 }
