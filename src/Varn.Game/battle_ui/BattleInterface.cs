@@ -349,8 +349,11 @@ public static class BattleInterface
     // left), a cancel button while one waits for its target, and the booster resource beside them.
     private static void BuildBoosterStrip(RectTransform group, UIHUD hud)
     {
-        var strip = RectTransform.Create("BoosterStrip", group.Transform);
-        strip.GameObject.SetActive(false);
+        // The strip is a screen: it covers its canvas, and its buttons stand in a row at the bottom.
+        var screen = RectTransform.Create("BoosterStrip", group.Transform);
+        screen.GameObject.SetActive(false);
+        screen.Stretch();
+        var strip = RectTransform.Create("Row", screen.Transform);
         UiKit.PlaceCentre(strip, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(460f, 76f));
         var row = strip.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12f;
@@ -359,13 +362,13 @@ public static class BattleInterface
         row.ChildControlHeight = false;
         row.ChildForceExpandWidth = false;
         row.ChildForceExpandHeight = false;
-        var buttons = strip.GameObject.AddComponent<UIAbilityButton>();
+        var buttons = screen.GameObject.AddComponent<UIAbilityButton>();
         buttons.abilityButtons.Add(new UIButton(BoosterButton(strip)));
 
-        var cancel = UiKit.IconButton(group, "CancelBooster", MenuSymbols.Close(), Palette.Red, new Vector2(44f, 44f));
+        var cancel = UiKit.IconButton(screen, "CancelBooster", MenuSymbols.Close(), Palette.Red, new Vector2(44f, 44f));
         UiKit.PlaceCentre(cancel.RectTransform, new Vector2(0.5f, 0f), new Vector2(262f, 50f), new Vector2(44f, 44f));
         buttons.buttonClearSelect = new UIButton(cancel.GameObject);
-        strip.GameObject.SetActive(true);
+        screen.GameObject.SetActive(true);
 
         var charge = RectTransform.Create("BoosterCharge", group.Transform);
         UiKit.PlaceCentre(charge, new Vector2(0.5f, 0f), new Vector2(0f, 101f), new Vector2(180f, 22f));
@@ -731,8 +734,10 @@ public static class BattleInterface
 
     private static void BuildMessages(RectTransform root)
     {
-        var stack = RectTransform.Create("Messages", root.Transform);
-        UiKit.PlaceCentre(stack, new Vector2(0.5f, 1f), new Vector2(0f, -220f), new Vector2(440f, 230f));
+        var screen = RectTransform.Create("Messages", root.Transform);
+        screen.Stretch();
+        var stack = RectTransform.Create("Stack", screen.Transform);
+        UiKit.PlaceCentre(stack, new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(440f, 230f));
         var column = stack.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 6f;
         column.ChildAlignment = TextAnchor.UpperCenter;
@@ -747,7 +752,7 @@ public static class BattleInterface
         UiKit.Place(accent.RectTransform, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(12f, 12f));
         var text = UiKit.Text(toast.RectTransform, string.Empty, 17f, Color.White, bold: true, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch(left: 30f, right: 12f);
-        var messages = stack.GameObject.AddComponent<UIMessage>();
+        var messages = screen.GameObject.AddComponent<UIMessage>();
         messages.messageObj = toast.GameObject;
     }
 

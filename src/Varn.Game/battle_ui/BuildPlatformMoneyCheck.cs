@@ -108,7 +108,8 @@ public class BuildPlatformMoneyCheck : Behaviour
 
     public void EnableBuild()
     {
-        if (isEnableBuild)
+        // A platform the level does not use is never marked, whoever asks.
+        if (isEnableBuild || !GameObject.ActiveInHierarchy)
         {
             return;
         }

@@ -42,6 +42,8 @@ public sealed class HudScreenTests : BattleUiTest
         Assert.False(button.rootObj!.ActiveSelf);
         StartWaves();
         Assert.True(button.rootObj.ActiveInHierarchy, "the strip did not come at the end of the warm-up");
+        var place = CentreOf(button.rectT!);
+        Assert.InRange(place.Y, 20f, Screen.Height * 0.25f);
         Host.RunSeconds(2f);
 
         if (AbilityManager.RequireTargetSelection(slot))
@@ -135,6 +137,26 @@ public sealed class HudScreenTests : BattleUiTest
         RunReal(0.5f);
         Assert.False(UIPerkScreen.IsShown());
         Assert.Equal(2f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_perk_bought_without_points_is_refused_in_a_message_over_the_perk_screen()
+    {
+        PlayerBattle();
+        StartWaves();
+        var hud = EngineObject.FindObjectOfType<UIHUD>()!;
+        Click(hud.buttonPerk!);
+        RunReal(0.5f);
+        var screen = UIPerkScreen.instance!;
+        Click(screen.itemList.First(i => i.linkedPerkPID == 4));
+        Click(screen.buttonPurchase!);
+        Assert.DoesNotContain(4, PerkManager.GetPurchasedPrefabIDList());
+        Assert.True(MessageShown(PerkManager.InsufficientResource));
+        var message = UIMessage.instance!.msgList.First(m => m.rootObj!.ActiveInHierarchy);
+        var at = CentreOf(message.rectT!);
+        Assert.InRange(at.Y, 0f, Screen.Height * 0.9f);
+        Assert.InRange(at.X, Screen.Width * 0.3f, Screen.Width * 0.7f);
+        Assert.True(UIMessage.instance.Transform.Parent == screen.Transform.Parent && UIMessage.instance.Transform.GetSiblingIndex() > screen.Transform.GetSiblingIndex(), "the messages are drawn under the perk screen");
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using Varn.Engine.UI;
+
 namespace Varn.Game.Tests.BattleUi;
 
 /// <summary>Whole battles played with the mouse alone, and the road from the end of a battle to its popups.</summary>
@@ -46,6 +48,34 @@ public sealed class PlayerBattleTests : BattleUiTest
         Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600), "the end of the battle was not shown");
         Assert.Equal(UIGameOverScreen.TextWon, UIGameOverScreen.instance!.lbGameOverMsg!.Text);
         Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_display_around_a_running_battle_keeps_off_the_middle_of_the_field_and_inside_the_window(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        PlayerBattle();
+        StartWaves();
+        Canvas.ForceUpdateCanvases();
+        var hud = EngineObject.FindObjectOfType<UIHUD>()!.Transform.Parent!;
+        var middle = new Rect(width * 0.3f, height * 0.3f, width * 0.4f, height * 0.4f);
+        foreach (var graphic in hud.GameObject.GetComponentsInChildren<Graphic>())
+        {
+            if (graphic.GameObject.Name == "LostLife" || graphic.GetComponentInParent<UICountdown>() is not null || graphic.Alpha <= 0f)
+            {
+                continue;
+            }
+
+            var c = graphic.RectTransform.GetWorldCorners();
+            var box = Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
+            bool overlaps = box.XMin < middle.XMax && box.XMax > middle.X && box.YMin < middle.YMax && box.YMax > middle.Y;
+            Assert.False(overlaps, graphic.GameObject.Name + " covers the middle of the field: " + box);
+            Assert.True(box.XMin >= -1 && box.YMin >= -1 && box.XMax <= width + 1 && box.YMax <= height + 1, graphic.GameObject.Name + " leaves the window: " + box);
+        }
     }
 
     [Theory]
