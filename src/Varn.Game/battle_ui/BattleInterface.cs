@@ -354,7 +354,7 @@ public static class BattleInterface
         screen.GameObject.SetActive(false);
         screen.Stretch();
         var strip = RectTransform.Create("Row", screen.Transform);
-        UiKit.PlaceCentre(strip, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(460f, 76f));
+        UiKit.PlaceCentre(strip, new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(460f, 76f));
         var row = strip.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12f;
         row.ChildAlignment = TextAnchor.MiddleCenter;
@@ -366,12 +366,12 @@ public static class BattleInterface
         buttons.abilityButtons.Add(new UIButton(BoosterButton(strip)));
 
         var cancel = UiKit.IconButton(screen, "CancelBooster", MenuSymbols.Close(), Palette.Red, new Vector2(44f, 44f));
-        UiKit.PlaceCentre(cancel.RectTransform, new Vector2(0.5f, 0f), new Vector2(262f, 50f), new Vector2(44f, 44f));
+        UiKit.PlaceCentre(cancel.RectTransform, new Vector2(0.5f, 0f), new Vector2(262f, 58f), new Vector2(44f, 44f));
         buttons.buttonClearSelect = new UIButton(cancel.GameObject);
         screen.GameObject.SetActive(true);
 
         var charge = RectTransform.Create("BoosterCharge", group.Transform);
-        UiKit.PlaceCentre(charge, new Vector2(0.5f, 0f), new Vector2(0f, 101f), new Vector2(180f, 22f));
+        UiKit.PlaceCentre(charge, new Vector2(0.5f, 0f), new Vector2(0f, 109f), new Vector2(180f, 22f));
         var icon = UiKit.Icon(charge, "perk_battery", new Vector2(22f, 22f));
         UiKit.Place(icon.RectTransform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(22f, 22f));
         var bar = UiKit.Bar(charge, "Bar", new Vector2(96f, 10f), Palette.Blue, 1f);
