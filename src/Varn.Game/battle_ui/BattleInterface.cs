@@ -91,10 +91,10 @@ public static class BattleInterface
         control.IsUsingDragDropSwitch = options.UseQelBuildMenu;
         control.targetMode = UIControl._TargetMode.DragNDrop;
 
-        BuildOverlays(overlay.RectTransform, options, out var hudLife);
+        BuildOverlays(overlay.RectTransform, options);
         var startGroups = new List<CanvasGroup?>();
         var laterGroups = new List<CanvasGroup?>();
-        var flash = BuildHud(hud.RectTransform, hudLife, startGroups, laterGroups, options);
+        var flash = BuildHud(hud.RectTransform, startGroups, laterGroups, options);
         BuildScreens(screens.RectTransform, options);
 
         control.allCanvas = laterGroups.ToArray();
@@ -117,7 +117,7 @@ public static class BattleInterface
 
     // ---- markers over the battlefield --------------------------------------------------------------
 
-    private static void BuildOverlays(RectTransform root, Options options, out UIObject life)
+    private static void BuildOverlays(RectTransform root, Options options)
     {
         var hpArea = Layer(root, "HPOverlay");
         hpArea.GameObject.SetActive(false);
@@ -131,14 +131,6 @@ public static class BattleInterface
         construct.rootOverlayItem = ConstructBarTemplate(constructArea);
         constructArea.GameObject.SetActive(true);
 
-        var lifeArea = Layer(root, "LifeOverBase");
-        var pill = Pill(lifeArea, "Life", new Vector2(104f, 40f));
-        UiKit.PlaceCentre(pill.RectTransform, Vector2.Zero, new Vector2(-200f, -200f), new Vector2(104f, 40f));
-        var heart = UiKit.Picture(pill.RectTransform, "Image", BattleSymbols.Heart(), Palette.Red);
-        UiKit.Place(heart.RectTransform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(28f, 28f));
-        var lifeText = Outlined(UiKit.Text(pill.RectTransform, "20", 21f, Palette.Ink, bold: true, TextAnchor.MiddleCenter));
-        lifeText.RectTransform.Stretch(left: 34f, right: 6f);
-        life = new UIObject(pill.GameObject);
 
         var textArea = Layer(root, "TextOverlay");
         textArea.GameObject.SetActive(false);
@@ -268,14 +260,23 @@ public static class BattleInterface
 
     // ---- heads-up display --------------------------------------------------------------------------
 
-    private static Image BuildHud(RectTransform root, UIObject life, List<CanvasGroup?> startGroups, List<CanvasGroup?> laterGroups, Options options)
+    private static Image BuildHud(RectTransform root, List<CanvasGroup?> startGroups, List<CanvasGroup?> laterGroups, Options options)
     {
         var flash = UiKit.Stretch(UiKit.Picture(root, "LostLife", UiKit.Flat(), Palette.Red with { A = 0f }));
 
+        // The display as a whole fades away at the end of the battle.
+        root.GameObject.AddComponent<CanvasGroup>();
+        var hud = root.GameObject.AddComponent<UIHUD>();
         var top = Group(root, "TopBar", startGroups);
         var hudObject = top.GameObject;
-        var hud = hudObject.AddComponent<UIHUD>();
-        hud.lifeItem = life;
+        var lifeArea = Layer(root, "LifeOverBase");
+        var pill = Pill(lifeArea, "Life", new Vector2(104f, 40f));
+        UiKit.PlaceCentre(pill.RectTransform, Vector2.Zero, new Vector2(-200f, -200f), new Vector2(104f, 40f));
+        var heart = UiKit.Picture(pill.RectTransform, "Image", BattleSymbols.Heart(), Palette.Red);
+        UiKit.Place(heart.RectTransform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(28f, 28f));
+        var lifeText = Outlined(UiKit.Text(pill.RectTransform, "20", 21f, Palette.Ink, bold: true, TextAnchor.MiddleCenter));
+        lifeText.RectTransform.Stretch(left: 34f, right: 6f);
+        hud.lifeItem = new UIObject(pill.GameObject);
 
         var coins = Pill(top, "Coins", new Vector2(150f, 44f));
         UiKit.Place(coins.RectTransform, new Vector2(0f, 1f), new Vector2(16f, -14f), new Vector2(150f, 44f));

@@ -61,7 +61,7 @@ public sealed class PlayerBattleTests : BattleUiTest
         PlayerBattle();
         StartWaves();
         Canvas.ForceUpdateCanvases();
-        var hud = EngineObject.FindObjectOfType<UIHUD>()!.Transform.Parent!;
+        var hud = EngineObject.FindObjectOfType<UIHUD>()!.Transform;
         var middle = new Rect(width * 0.3f, height * 0.3f, width * 0.4f, height * 0.4f);
         foreach (var graphic in hud.GameObject.GetComponentsInChildren<Graphic>())
         {
@@ -93,6 +93,10 @@ public sealed class PlayerBattleTests : BattleUiTest
         Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600));
         Assert.Contains(LogLines.Messages, m => m.Contains("Popup " + asked + " has no template", StringComparison.Ordinal));
         Assert.Equal(won ? UIGameOverScreen.TextWon : UIGameOverScreen.TextLost, UIGameOverScreen.instance!.lbGameOverMsg!.Text);
+        var display = EngineObject.FindObjectOfType<UIHUD>()!.GetComponent<CanvasGroup>()!;
+        Assert.True(Host.RunUntil(() => display.Alpha == 0f, 120), "the heads-up display did not fade away");
+        Press(KeyCode.Escape);
+        Assert.True(Loader.instance!.IsLoading || BaseScene.currentSceneName == SceneName.MenuScene, "the back key did not lead to the menu");
         Assert.Empty(Errors);
     }
 
