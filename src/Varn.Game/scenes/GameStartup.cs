@@ -65,6 +65,7 @@ public static class GameStartup
     public static void StartBackgroundWork()
     {
         Icons.PaintAllInBackground();
+        WorldMapArt.PaintInBackground();
         GameAudio.SynthesizeInBackground();
     }
 

@@ -22,7 +22,17 @@ public sealed class LaunchOptions
           --autoplay          end the warm-up and build every offered tower by itself
           --balance           measure the level with towers on every platform and write
                               CSV files into the data folder (with --level)
+          --window WxH        open the window at W x H pixels (default 1280x720)
+
+        Developer options, for screenshots and smoke runs:
+          --menu VIEW         start in the menu on VIEW: worldmap, turrets, upgrade,
+                              select or starchest
+          --progress N        with --menu: the profile first wins the levels below N
+                              (stars, coins and towers as a player would have them)
         """;
+
+    /// <summary>The views --menu opens.</summary>
+    public static readonly string[] MenuViews = { "worldmap", "turrets", "upgrade", "select", "starchest" };
 
     public bool ShowHelp { get; private set; }
 
@@ -48,8 +58,20 @@ public sealed class LaunchOptions
 
     public string? Map { get; private set; }
 
+    /// <summary>The menu view --menu asks for, one of <see cref="MenuViews"/>.</summary>
+    public string? Menu { get; private set; }
+
+    /// <summary>How many levels the profile wins before the menu opens (--progress).</summary>
+    public int? Progress { get; private set; }
+
+    /// <summary>The window's size in pixels (--window).</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
+
+    /// <summary>The scene --menu starts.</summary>
+    public const string MenuScene = nameof(SceneName.MenuScene);
 
     private bool _speedGiven;
 
@@ -101,6 +123,25 @@ public sealed class LaunchOptions
                 case "--balance":
                     o.Balance = true;
                     break;
+                case "--menu":
+                    o.Menu = Text(args, ref i, arg, "a menu view", ref error);
+                    if (o.Menu is not null && !MenuViews.Contains(o.Menu))
+                    {
+                        error = "Option --menu expects one of " + string.Join(", ", MenuViews) + ", got '" + o.Menu + "'.";
+                    }
+
+                    break;
+                case "--progress":
+                    o.Progress = Integer(args, ref i, arg, 0, ref error);
+                    if (o.Progress > LevelDataManager.MaxLevel + 1)
+                    {
+                        error = "Option --progress expects a number of levels from 0 to " + (LevelDataManager.MaxLevel + 1).ToString(CultureInfo.InvariantCulture) + ", got '" + args[i] + "'.";
+                    }
+
+                    break;
+                case "--window":
+                    o.Window = WindowSize(args, ref i, arg, ref error);
+                    break;
                 default:
                     error = "Unknown option '" + arg + "'. Run with --help to see the options.";
                     break;
@@ -130,6 +171,12 @@ public sealed class LaunchOptions
             return null;
         }
 
+        if (o.Menu is not null && (o.Level is not null || (o.Scene is not null && o.Scene != MenuScene)))
+        {
+            error = "--menu starts the menu; it cannot be combined with " + (o.Level is not null ? "--level" : "--scene " + o.Scene) + ".";
+            return null;
+        }
+
         error = o.Unused() ?? (o.Screenshot is { } shot ? CheckScreenshot(shot) : null);
         return error is null ? o : null;
     }
@@ -156,6 +203,11 @@ public sealed class LaunchOptions
         if (Level is null && (_speedGiven || Autoplay))
         {
             return (_speedGiven ? "--speed sets the speed of a battle" : "--autoplay plays a battle by itself") + "; name the level with --level N.";
+        }
+
+        if (Progress is not null && Menu is null)
+        {
+            return "--progress plays the profile up to a level before the menu opens; add --menu VIEW.";
         }
 
         if (Map is not null && Scene != MapScene)
@@ -204,6 +256,28 @@ public sealed class LaunchOptions
         }
 
         return text;
+    }
+
+    /// <summary>A window size written WIDTHxHEIGHT, from 320x240 to 7680x4320.</summary>
+    private static (int, int)? WindowSize(IReadOnlyList<string> args, ref int i, string option, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+        {
+            return (w, h);
+        }
+
+        error = "Option " + option + " expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '" + text + "'.";
+        return null;
     }
 
     private static float? Positive(IReadOnlyList<string> args, ref int i, string option, ref string? error)

@@ -25,6 +25,12 @@ public sealed record LaunchSettings
     /// <summary>The map the map preview shows; none leaves the choice to the preview.</summary>
     public string? Map { get; init; }
 
+    /// <summary>A developer start in the menu: the view the menu opens on (see <see cref="LaunchOptions.MenuViews"/>).</summary>
+    public string? MenuView { get; init; }
+
+    /// <summary>A developer start in the menu: the levels the profile wins first.</summary>
+    public int? Progress { get; init; }
+
     public static LaunchSettings From(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -32,6 +38,6 @@ public sealed record LaunchSettings
         // The battle settings count only for a battle the command line starts itself.
         return options.Level is int level
             ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map }
-            : new LaunchSettings { Map = options.Map };
+            : new LaunchSettings { Map = options.Map, MenuView = options.Menu, Progress = options.Progress };
     }
 }

@@ -171,11 +171,15 @@ public sealed class MenuSceneTests : MenuTestBase
     }
 
     [Fact]
-    public void Play_starts_the_battle_of_the_playing_level_through_the_loader_once_playing_by_itself()
+    public void The_playing_levels_node_and_start_begin_the_battle_through_the_loader_once_playing_by_itself()
     {
-        var menu = Menu();
-        Click(menu.btnPlay!);
-        Click(menu.btnPlay!);
+        Menu();
+        var node = MapCreator.Instance.ViewOf(0)!.map!.NodeOf(0)!;
+        Click(node.btnSelect!);
+        var select = Assert.IsType<PopupSelectTower>(PopupManager.Instance.GetPopup(PopupID.PopupSelectTower));
+        RunReal(0.5f);
+        Click(select.btnStart!);
+        Click(select.btnStart!);
         Assert.True(Host.RunUntil(() => _battles.Count > 0 && !Loader.instance!.IsLoading, 60));
         Host.RunFrames(5);
         Assert.Equal(new[] { "autoplay" }, _battles);
