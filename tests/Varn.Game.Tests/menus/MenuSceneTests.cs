@@ -97,10 +97,12 @@ public sealed class MenuSceneTests : MenuTestBase
     {
         UIActionQueue.AddAction(MissionID.Kill_Boss);
         Menu();
+        bool Open() => PopupManager.Instance.GetPopup(PopupID.PopupSelectTower) is { } p && p.GameObject.ActiveSelf;
         Host.RunSeconds(0.3f);
-        Assert.DoesNotContain(LogLines.Warnings, w => w.Message.Contains("PopupSelectTower", StringComparison.Ordinal));
+        Assert.False(Open());
         Host.RunSeconds(0.3f);
-        Assert.Single(LogLines.Warnings, w => w.Message.Contains("PopupSelectTower", StringComparison.Ordinal));
+        Assert.True(Open());
+        Assert.Equal((int)MenuScene.MenuTab.WorldMap, MenuScene.Instance!.scrollSnap!.CurrentPanel);
     }
 
     [Theory]
