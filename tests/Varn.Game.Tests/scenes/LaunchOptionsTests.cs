@@ -107,12 +107,31 @@ public sealed class LaunchOptionsTests
     [InlineData("map with a battle", new[] { "--level", "0", "--map", "Meadow_A" }, "--map names the map the MapPreview scene shows; add --scene MapPreview.")]
     [InlineData("speed without a battle", new[] { "--headless", "--speed", "50" }, "--speed sets the speed of a battle; name the level with --level N.")]
     [InlineData("autoplay without a battle", new[] { "--autoplay" }, "--autoplay plays a battle by itself; name the level with --level N.")]
+    [InlineData("unknown menu view", new[] { "--menu", "shop" }, "Option --menu expects one of worldmap, turrets, upgrade, select, starchest, got 'shop'.")]
+    [InlineData("menu with a battle", new[] { "--menu", "turrets", "--level", "3" }, "--menu starts the menu; it cannot be combined with --level.")]
+    [InlineData("menu with another scene", new[] { "--scene", "Showcase", "--menu", "select" }, "--menu starts the menu; it cannot be combined with --scene Showcase.")]
+    [InlineData("progress without the menu", new[] { "--progress", "20" }, "--progress plays the profile up to a level before the menu opens; add --menu VIEW.")]
+    [InlineData("progress beyond the campaign", new[] { "--menu", "worldmap", "--progress", "91" }, "Option --progress expects a number of levels from 0 to 90, got '91'.")]
+    [InlineData("negative progress", new[] { "--menu", "worldmap", "--progress", "-1" }, "Option --progress expects a whole number of at least 0, got '-1'.")]
+    [InlineData("window without a size", new[] { "--window", "big" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got 'big'.")]
+    [InlineData("window too small", new[] { "--window", "100x100" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '100x100'.")]
+    [InlineData("window with a sign", new[] { "--window", "-800x600" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '-800x600'.")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string scenario, string[] args, string message)
     {
         var options = LaunchOptions.Parse(args, out var error);
 
         Assert.True(options is null, scenario + ": parsed although it should not");
         Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void TheDeveloperMenuOptionsAreReadWithTheirValues()
+    {
+        var o = Parsed("--menu", "upgrade", "--progress", "40", "--window", "1024x768");
+        Assert.Equal(("upgrade", 40, (1024, 768)), (o.Menu, o.Progress, o.Window));
+        Assert.Equal("select", Parsed("--scene", "MenuScene", "--menu", "select").Menu);
+        var settings = LaunchSettings.From(o);
+        Assert.Equal(("upgrade", 40), (settings.MenuView, settings.Progress));
     }
 
     [Fact]
