@@ -89,11 +89,14 @@ public sealed class TowerSelectionTests : WorldMapTestBase
         var popup = SelectFromNode(0);
         var acid = popup.usingTurretCellViews[(int)TowerGroupId.Acid];
         Assert.Null(acid.towerData);
+        Assert.True(acid.objEmpty!.ActiveSelf);
+        Assert.False(popup.usingTurretCellViews[0].objEmpty!.ActiveSelf);
         Assert.Equal(ItemID.Mg_1, popup.usingTurretCellViews[0].towerData!.id);
 
         // a card found meanwhile unlocks the tower, which becomes the group's tower in use
         Items[ItemID.Part_Acid_3] = 1;
         Assert.Equal(ItemID.Acid_3, acid.towerData!.id);
+        Assert.False(acid.objEmpty.ActiveSelf);
     }
 
     [Fact]

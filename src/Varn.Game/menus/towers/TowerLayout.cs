@@ -61,7 +61,7 @@ public static class TowerLayout
             UiKit.Place(panel.txtGroupName.RectTransform, new Vector2(0f, 1f), new Vector2(36f, -18f), new Vector2(420f, 40f));
 
             var row = RectTransform.Create("Towers", groupPage.Transform);
-            row.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(1270f, -92f));
+            row.Stretch(36f, 36f, 68f, 24f);
             var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
             layout.Spacing = 22f;
             for (int rank = 0; rank < 4; rank++)
@@ -127,7 +127,9 @@ public static class TowerLayout
         cell.txtSpeed = Figure(stats, "perk_speed", "Speed");
 
         var skill = UiKit.Picture(r, "Skill", UiKit.Rounded(12f), new Color(0.02f, 0.03f, 0.08f, 0.5f));
-        skill.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(-28f, 104f));
+        skill.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -360f), new Vector2(-28f, 104f));
+        var hint = UiKit.Text(r, "Tap for upgrades", 13f, Palette.Muted, align: TextAnchor.MiddleCenter);
+        hint.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(-24f, 20f));
         cell.iconSkill = UiKit.Picture(skill.RectTransform, "Icon", UiSymbols.Star(), Color.White);
         cell.iconSkill.PreserveAspect = true;
         UiKit.Place(cell.iconSkill.RectTransform, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(46f, 46f));
@@ -222,6 +224,22 @@ public static class TowerLayout
         return card;
     }
 
+    /// <summary>A group's slot before the player owns any of its towers: a shut card with a lock.</summary>
+    private static GameObject EmptySlot(RectTransform card, GroupHue hue)
+    {
+        var empty = UiKit.Picture(card, "Empty", Face(Color.Lerp(hue.Body, Palette.Slate, 0.6f)), Color.White);
+        empty.RectTransform.Stretch();
+        var disc = UiKit.Picture(empty.RectTransform, "Lock", UiKit.Disc(), new Color(0.04f, 0.05f, 0.12f, 0.85f));
+        UiKit.PlaceCentre(disc.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(64f, 64f));
+        var padlock = UiKit.Picture(disc.RectTransform, "Icon", UiSymbols.Lock(), Palette.Muted);
+        UiKit.PlaceCentre(padlock.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
+        var text = UiKit.Text(empty.RectTransform, "No tower yet", 14f, Palette.Muted, bold: true, TextAnchor.MiddleCenter);
+        text.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(-10f, 20f));
+        var hint = UiKit.Text(empty.RectTransform, "Unlock one below", 11f, Palette.Muted, align: TextAnchor.MiddleCenter);
+        hint.RectTransform.Set(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(-10f, 18f));
+        return empty.GameObject;
+    }
+
     // ---- the tower selection ---------------------------------------------------------------------------
 
     public static GameObject BuildSelectTowerPopup() => Templates.Create(nameof(PopupSelectTower), go =>
@@ -254,6 +272,7 @@ public static class TowerLayout
             var inUse = BuildCard(c, hue, new Vector2(150f, 176f), large: true);
             inUse.GameObject.Name = "Tower in use";
             inUse.showActive = false;
+            inUse.objEmpty = EmptySlot(inUse.RectTransform, hue);
             UiKit.PlaceCentre(inUse.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(150f, 176f));
             popup.usingTurretCellViews.Add(inUse);
 

@@ -33,6 +33,9 @@ public class TurretCard : RecyclingCell
     /// <summary>Shown over the picture while the tower is locked.</summary>
     public GameObject? objLock;
 
+    /// <summary>The look of a card that has no tower yet; it goes once the card is given one.</summary>
+    public GameObject? objEmpty;
+
     public TowerGroupData? towerGroupData;
     public TowerData? towerData;
     public TowerRecord? towerRecord;
@@ -53,6 +56,7 @@ public class TurretCard : RecyclingCell
         towerGroupData = group;
         towerData = tower;
         towerRecord = Tables.Instance.Tower?.Get(tower.id);
+        objEmpty?.SetActive(false);
         if (bg is not null && bgSprites.Count > 0)
         {
             bg.Sprite = bgSprites[(int)tower.id % 4 % bgSprites.Count];
