@@ -163,11 +163,26 @@ public sealed class TowerUpgradeTests : WorldMapTestBase
         Click(popup.btnUpStar!);
         Assert.Equal((11, 2000 - 1560, 1), (Mg1.level, Items[ItemID.Coin], Cards(ItemID.Mg_1)));
         RunReal(1.5f);
+
+        // the bonus just reached swells as it unlocks; the others stay as they are
+        Assert.True(first.Transform.LocalScale.X > 1.01f, "the unlocked bonus did not play its unlock");
+        Assert.Equal(1f, popup.starEffectCellViews[1].Transform.LocalScale.X);
         Assert.True(first.objTick!.ActiveSelf);
         Assert.False(first.objLock!.ActiveSelf);
         Assert.Equal(1f, first.canvasGroup!.Alpha);
         Assert.True(popup.btnUpLevel!.GameObject.ActiveSelf);
         Assert.False(popup.btnUpStar!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Bonuses_reached_before_the_popup_opens_show_ticked_without_their_unlock()
+    {
+        Mg1._level = 31;
+        var popup = OpenUpgrade(ItemID.Mg_1);
+        Assert.Equal(new[] { true, true, false, false }, popup.starEffectCellViews.Select(c => c.objTick!.ActiveSelf));
+        Assert.All(popup.starEffectCellViews, c => Assert.Equal(1f, c.Transform.LocalScale.X));
+        Assert.Equal(new[] { "Lv.11", "Lv.31", "Lv.51", "Lv.71" }, popup.starEffectCellViews.Select(c => c.txtUnlockLevel!.Text));
+        Assert.Equal(Tables.Instance.Perk!.Get(11)!.Description, popup.starEffectCellViews[1].txtDescription!.Text);
     }
 
     [Theory]

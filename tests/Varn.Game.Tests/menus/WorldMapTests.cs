@@ -19,6 +19,7 @@ public sealed class WorldMapTests : WorldMapTestBase
 
         var first = Node(0);
         Assert.Equal("1", first.txtLevel!.Text);
+        Assert.Equal("LevelNode 0", first.GameObject.Name);
         Assert.True(Active(first.unlocked) && !Active(first.locked) && Active(first.objPlaying));
         for (int level = 1; level < 30; level++)
         {

@@ -57,6 +57,7 @@ public class PopupTurretGroup : Behaviour
             cellViews[i].GameObject.SetActive(shown);
             if (shown)
             {
+                cellViews[i].GameObject.Name = allTowerDatas[i].id.ToString();
                 cellViews[i].SetData(towerGroupData!, allTowerDatas[i]);
             }
         }

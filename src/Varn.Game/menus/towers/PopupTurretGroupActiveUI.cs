@@ -56,6 +56,7 @@ public class PopupTurretGroupActiveUI : Behaviour
             }
 
             var tower = allTowerDatas[i];
+            card.GameObject.Name = tower.id.ToString();
             card.SetData(towerGroupData!, tower);
             card.RegisterButton(tower.unlocked ? card.ChangActiveTowerUI : card.ShowUnlockMessage);
             card.OnChangeActiveTowerUI.RemoveAllListeners();

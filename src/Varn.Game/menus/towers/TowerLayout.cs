@@ -270,7 +270,7 @@ public static class TowerLayout
             rim.RectTransform.Stretch();
 
             var inUse = BuildCard(c, hue, new Vector2(150f, 176f), large: true);
-            inUse.GameObject.Name = "Tower in use";
+            inUse.GameObject.Name = "In use " + group;
             inUse.showActive = false;
             inUse.objEmpty = EmptySlot(inUse.RectTransform, hue);
             UiKit.PlaceCentre(inUse.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(150f, 176f));

@@ -78,7 +78,12 @@ public class Map : Behaviour
             levelNodes.Add(node);
             int level = first + i;
             var data = i < unlockedLevels.Count ? unlockedLevels[i] : null;
-            node?.SetData(data, level, IsBossLevel(level));
+            if (node is not null)
+            {
+                // named after its level, so that the tutorial can point at it
+                node.GameObject.Name = NodeName(level);
+                node.SetData(data, level, IsBossLevel(level));
+            }
         }
 
         for (int i = 0; i < pathLines.Count; i++)
@@ -94,6 +99,9 @@ public class Map : Behaviour
             line.GameObject.SetActive(true);
         }
     }
+
+    /// <summary>The object name of a level's node: "LevelNode 0" for the first level.</summary>
+    public static string NodeName(int level) => "LevelNode " + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The node's place in the map, the point its path segments start and end at.</summary>
     public Vector2 NodePosition(int i) => nodeParent is null ? Vector2.Zero : RectTransform.Of(nodeParent.Transform.GetChild(i).GameObject).AnchoredPosition;
