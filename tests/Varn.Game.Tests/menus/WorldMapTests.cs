@@ -184,6 +184,44 @@ public sealed class WorldMapTests : WorldMapTestBase
     }
 
     [Fact]
+    public void The_world_map_turns_a_world_at_a_time_with_its_arrows_and_settles_on_the_nearest_world()
+    {
+        WinUpTo(31);
+        Levels.playingLevel = 3;
+        Menu();
+        var pager = EngineObject.FindObjectsOfType<WorldMapPager>().Single();
+        var list = Creator.scroller!;
+        Assert.Equal(Creator.cellSize, list.ScrollPosition, 1);
+        Assert.True(pager.btnUp!.GameObject.ActiveSelf);
+        Assert.False(pager.btnDown!.GameObject.ActiveSelf);
+        Assert.Equal("World 2", pager.txtUp!.Text);
+
+        Click(pager.btnUp);
+        RunReal(1f);
+        Assert.Equal(0f, list.ScrollPosition, 1);
+        Assert.Equal(1, StarChest.map);
+        Assert.False(pager.btnUp.GameObject.ActiveSelf);
+        Assert.True(pager.btnDown.GameObject.ActiveSelf);
+        Assert.Equal("World 1", pager.txtDown!.Text);
+
+        // a turn of the wheel over the map moves one world
+        Input.Scripted.MousePosition = CentreOf(list.ScrollRect.ViewRect);
+        Input.Scripted.ScrollDelta = -1f;
+        Host.Step();
+        Input.Scripted.ScrollDelta = 0f;
+        RunReal(1f);
+        Assert.Equal(Creator.cellSize, list.ScrollPosition, 1);
+        Assert.Equal(0, StarChest.map);
+        list.ScrollPosition = 0f;
+
+        // a list let go between two worlds settles on the nearer one
+        list.ScrollPosition = Creator.cellSize * 0.7f;
+        RunReal(1f);
+        Assert.Equal(Creator.cellSize, list.ScrollPosition, 1);
+        Assert.Equal(0, StarChest.map);
+    }
+
+    [Fact]
     public void A_cell_given_the_map_it_shows_keeps_it_and_one_given_another_map_rebuilds_it()
     {
         WinUpTo(31);

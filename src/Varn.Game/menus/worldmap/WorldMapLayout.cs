@@ -69,7 +69,29 @@ public static class WorldMapLayout
         creator.mapTemplates = MapTemplates();
 
         StarChestBar(page);
+        var pager = page.GameObject.AddComponent<WorldMapPager>();
+        pager.creator = creator;
+        (pager.btnUp, pager.txtUp) = PagerButton(page, "Next world", up: true);
+        (pager.btnDown, pager.txtDown) = PagerButton(page, "Previous world", up: false);
         return creator;
+    }
+
+    /// <summary>An arrow at the page's right edge to the world above or below, with the world's number.</summary>
+    private static (Button Button, Label Caption) PagerButton(RectTransform page, string name, bool up)
+    {
+        var button = UiKit.IconButton(page, name, UiSymbols.Chevron(left: false), Palette.Blue, new Vector2(56f, 56f));
+        UiKit.PlaceCentre(button.RectTransform, new Vector2(1f, up ? 1f : 0f), new Vector2(-44f, up ? -44f : 44f), new Vector2(56f, 56f));
+        if (button.Transform.Find("Icon") is { } icon)
+        {
+            icon.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (up ? 90f : -90f) * MathEx.Deg2Rad);
+        }
+
+        var pill = UiKit.Picture(button.RectTransform, "Caption", UiKit.Rounded(9f), new Color(0.02f, 0.03f, 0.08f, 0.85f));
+        UiKit.PlaceCentre(pill.RectTransform, new Vector2(0f, 0.5f), new Vector2(-46f, 2f), new Vector2(76f, 22f));
+        var caption = UiKit.Text(pill.RectTransform, "World 2", 12f, Palette.Ink, bold: true, TextAnchor.MiddleCenter);
+        caption.RectTransform.Stretch();
+        button.GameObject.SetActive(false);
+        return (button, caption);
     }
 
     private static GameObject BuildCell() => Templates.Create("Map cell", go =>
