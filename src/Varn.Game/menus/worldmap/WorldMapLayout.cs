@@ -382,7 +382,7 @@ public static class WorldMapLayout
 
     private static GameObject Received(RectTransform body, PopupStarChest popup)
     {
-        var veil = UiKit.Picture(body, "Received", UiKit.Rounded(16f), new Color(0.03f, 0.04f, 0.1f, 0.96f));
+        var veil = UiKit.Picture(body, "Received", UiKit.Rounded(16f), new Color(0.05f, 0.06f, 0.14f));
         veil.RaycastTarget = true;
         veil.RectTransform.Stretch(14f, 14f, 6f, 14f);
         var r = veil.RectTransform;
