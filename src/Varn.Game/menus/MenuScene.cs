@@ -93,8 +93,9 @@ public class MenuScene : BaseScene
     {
         base.Start();
 
-        // A battle the command line asked for is over once the player is in the menu.
-        LaunchSettings.Current = new LaunchSettings { Map = LaunchSettings.Current.Map };
+        // A battle the command line asked for is over once the player is in the menu, and so is its popup.
+        var launch = LaunchSettings.Current;
+        LaunchSettings.Current = new LaunchSettings { Map = launch.Map };
         if (PopupManager.HasInstance)
         {
             PopupManager.Instance.OnSetupCamera(Engine.Rendering.Camera.Main);
@@ -158,7 +159,11 @@ public class MenuScene : BaseScene
 
         UIActionQueue.Init();
         var key = UIActionQueue.GetAction();
-        if (!OpenDailyRewardByItself())
+        if (launch.Popup is { } popup)
+        {
+            LaunchPopup.Open(this, popup, launch.Press);
+        }
+        else if (!OpenDailyRewardByItself())
         {
             UIActionQueue.Run(key);
         }

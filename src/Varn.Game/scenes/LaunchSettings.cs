@@ -25,6 +25,12 @@ public sealed record LaunchSettings
     /// <summary>The map the map preview shows; none leaves the choice to the preview.</summary>
     public string? Map { get; init; }
 
+    /// <summary>The popup the menu opens when it starts; none opens what the menu decides by itself.</summary>
+    public PopupID? Popup { get; init; }
+
+    /// <summary>The button field of <see cref="Popup"/> pressed once it has opened.</summary>
+    public string? Press { get; init; }
+
     public static LaunchSettings From(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -32,6 +38,6 @@ public sealed record LaunchSettings
         // The battle settings count only for a battle the command line starts itself.
         return options.Level is int level
             ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map }
-            : new LaunchSettings { Map = options.Map };
+            : new LaunchSettings { Map = options.Map, Popup = options.Popup, Press = options.Press };
     }
 }

@@ -13,6 +13,9 @@ public static class PopupTemplates
         Add(PopupID.PopupLoading, BuildLoading);
         Add(PopupID.PopupSetting, PopupSetting.BuildTemplate);
         Add(PopupID.PopupSettingInGame, PopupSettingInGame.BuildTemplate);
+        Add(PopupID.PopupSpin, PopupSpin.BuildTemplate);
+        Add(PopupID.PopupDailyReward, PopupDailyReward.BuildTemplate);
+        Add(PopupID.PopupIdleReward, PopupIdleReward.BuildTemplate);
     }
 
     public static void Add(PopupID id, Func<GameObject> builder) => Templates.Register("Popups/" + id, builder);
