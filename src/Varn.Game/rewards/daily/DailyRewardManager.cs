@@ -158,8 +158,7 @@ public class DailyRewardManager : Singleton<DailyRewardManager>
             return false;
         }
 
-        Prefs.DeleteKey(ForceFinishKey);
-        Prefs.Save();
+        ForgetForceFinish();
         Day = Day + 1;
         scheduleTask?.Start();
         OnClaimReward?.Invoke();
@@ -213,8 +212,16 @@ public class DailyRewardManager : Singleton<DailyRewardManager>
     public void Clear()
     {
         DataPersistent.ClearData(DailyRewardPersistentDataPath, true);
-        Prefs.DeleteKey(ForceFinishKey);
-        Prefs.Save();
+        ForgetForceFinish();
+    }
+
+    private static void ForgetForceFinish()
+    {
+        if (Prefs.HasKey(ForceFinishKey))
+        {
+            Prefs.DeleteKey(ForceFinishKey);
+            Prefs.Save();
+        }
     }
 
     public void BackupToSever(Action<bool>? callback) => CloudCopy.Push(DailyRewardPersistentDataPath, callback);
