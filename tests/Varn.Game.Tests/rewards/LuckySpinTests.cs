@@ -338,4 +338,19 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         RunReal(2.2f);
         Assert.True(badge.bg.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("btnSpinFree", true)]
+    [InlineData("btnSpinGem", false)]
+    public void The_command_line_opens_the_menu_on_the_spin_and_presses_one_of_its_buttons(string press, bool spins)
+    {
+        LaunchSettings.Current = new LaunchSettings { Popup = PopupID.PopupSpin, Press = press };
+        Menu();
+        var popup = Open<PopupSpin>(PopupID.PopupSpin);
+        RunReal(LaunchPopup.PressDelay + 0.1f);
+
+        Assert.Equal(spins, popup.isRunning);
+        Assert.Equal(!spins, Errors.Any(e => e.Contains("--press", StringComparison.Ordinal) && e.Contains(press, StringComparison.Ordinal)));
+        Assert.Null(LaunchSettings.Current.Popup);
+    }
 }
