@@ -89,6 +89,10 @@ public partial class PopupSpin
             popup.itemValueCells.Add(cell);
         }
 
+        var blur = UiKit.Picture(holder, "Streaks", Streaks(), Color.White with { A = 0f });
+        UiKit.PlaceCentre(blur.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FaceSize, FaceSize));
+        popup.imgBlur = blur;
+
         var hub = UiKit.Picture(holder, "Hub", Hub(), Color.White);
         UiKit.PlaceCentre(hub.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
         var pointer = UiKit.Picture(holder, "Pointer", Pointer(), Color.White);
@@ -241,6 +245,22 @@ public partial class PopupSpin
         var wedge = WedgeShape(centre, 48f, 90f - half, 90f + half);
         c.Fill(wedge, Paint.Radial(centre, 48f, Color.White with { A = 0.15f }, Color.White with { A = 0.75f }));
         c.Stroke(wedge, 1.5f, Color.White);
+    });
+
+    /// <summary>Faint rings of motion over the face, darker towards the rim, for a wheel turning fast.</summary>
+    private static Sprite Streaks() => Draw("streaks", 512, c =>
+    {
+        var centre = new Vector2(50f, 50f);
+        c.Fill(Shape2D.Circle(centre, 49f) - Shape2D.Circle(centre, 9f), Paint.Radial(centre, 49f, Mul(Palette.Blue, 0.35f) with { A = 0.15f }, Mul(Palette.Thunder.Body, 0.5f) with { A = 0.75f }));
+        for (int k = 0; k < 9; k++)
+        {
+            float r = 14f + (k * 4.2f);
+            for (int arc = 0; arc < 3; arc++)
+            {
+                float start = (k * 47f) + (arc * 120f);
+                c.Fill(Shape2D.Arc(centre, r, 1.1f, start, 70f), Color.White with { A = 0.10f + (0.04f * (k % 3)) });
+            }
+        }
     });
 
     private static Sprite Rim() => Draw("rim", 512, c =>

@@ -32,6 +32,9 @@ public partial class PopupSpin : Popup
     /// <summary>Seconds from the stop of the wheel to the next spin.</summary>
     public const float DoneDelay = 1.5f;
 
+    /// <summary>Degrees a second at which the streaks over the turning wheel are at their strongest.</summary>
+    public const float BlurFullSpeed = 900f;
+
     /// <summary>Degrees of the idle swing, out and back, 3 s each way.</summary>
     public const float IdleSwing = 20f;
 
@@ -72,7 +75,11 @@ public partial class PopupSpin : Popup
     /// <summary>The countdown's block (its caption and the time), shown only in the menu while no spin is free.</summary>
     public GameObject? objFreeSpinTime;
 
+    /// <summary>Streaks over the wheel, as strong as it turns fast.</summary>
+    public Image? imgBlur;
+
     private Tween? _spinTween;
+    private float _lastZ;
     private bool _listening;
 
     private static UserData? Profile => UserData.HasInstance ? UserData.Instance : null;
@@ -440,6 +447,7 @@ public partial class PopupSpin : Popup
             glow.Stop();
         }
 
+        RefreshUI();
         var won = spinItems[targetIndex].itemValue;
         RewardFlyIn.ShowList(new List<ItemValue> { new(won.item, won.value) }, _location, OnAds, SpinTime + PresentDelay, ItemID.None);
 
@@ -500,6 +508,17 @@ public partial class PopupSpin : Popup
     public void RefreshUI()
     {
         bool free = spinFreeSchedule is null || spinFreeSchedule.IsFinished();
+        // While the wheel turns, the ways to pay show but rest.
+        if (btnSpinFree is not null)
+        {
+            btnSpinFree.Interactable = !isRunning;
+        }
+
+        if (btnSpinGem is not null)
+        {
+            btnSpinGem.Interactable = !isRunning;
+        }
+
         if (free)
         {
             objFreeSpinTime?.SetActive(false);
@@ -518,7 +537,7 @@ public partial class PopupSpin : Popup
         bool left = used < max;
         if (btnSpinAds is not null)
         {
-            btnSpinAds.Interactable = left;
+            btnSpinAds.Interactable = left && !isRunning;
         }
 
         if (txtRemainAds is not null)
@@ -554,6 +573,14 @@ public partial class PopupSpin : Popup
         if (isRunning)
         {
             tfSpin.LocalEulerAngles = euler;
+        }
+
+        if (imgBlur is not null)
+        {
+            float dt = Time.UnscaledDeltaTime;
+            float speed = isRunning && dt > 0 ? MathF.Abs(euler.Z - _lastZ) / dt : 0f;
+            imgBlur.Color = imgBlur.Color with { A = Math.Clamp(speed / BlurFullSpeed, 0f, 1f) * 0.75f };
+            _lastZ = euler.Z;
         }
         else if (!isClamp)
         {
