@@ -85,15 +85,17 @@ public sealed class IdleRewardTests : DailyFeatureTestBase
     }
 
     [Fact]
-    public void A_claim_asked_twice_in_a_frame_pays_once()
+    public void A_claim_asked_twice_in_a_frame_pays_once_and_counts_once_towards_the_missions()
     {
         SetHighestLevel(8);
+        var missions = UseMissions(DailyMissionManager.Instance!, SixMissions(MissionType.Daily, 5, MissionID.Use_Lucky_Spin, MissionID.Claim_Idle_Reward, MissionID.Kill_Boss, MissionID.Kill_Enemies, MissionID.Play_Campaign, MissionID.Upgrade_Tower));
         Menu();
         Clock.Advance(TimeSpan.FromHours(1));
         Idle.ClaimReward(false);
         Idle.ClaimReward(false);
         RunReal(0.1f);
         Assert.Equal(2400, Items[ItemID.Coin]);
+        Assert.Equal(1, Progress(missions, MissionID.Claim_Idle_Reward));
     }
 
     [Theory]

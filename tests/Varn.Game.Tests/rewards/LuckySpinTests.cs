@@ -207,8 +207,10 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         Assert.False(Shown(popup.txtRemainAds));
         Assert.Equal(5, Prefs.GetInt(PopupSpin.AdsSpinMenuTodayKey));
         Click(popup.btnSpinAds);
+        popup.OnSpinAds();
         WatchVideo();
         Assert.False(popup.isRunning);
+        Assert.Equal(5, Prefs.GetInt(PopupSpin.AdsSpinMenuTodayKey));
 
         Click(popup.btnClose!);
         RunReal(1f);
@@ -352,5 +354,40 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         Assert.Equal(spins, popup.isRunning);
         Assert.Equal(!spins, Errors.Any(e => e.Contains("--press", StringComparison.Ordinal) && e.Contains(press, StringComparison.Ordinal)));
         Assert.Null(LaunchSettings.Current.Popup);
+    }
+
+    [Fact]
+    public void A_spin_counts_towards_the_spin_missions_once_the_wheel_has_stopped()
+    {
+        SetHighestLevel(6);
+        var missions = UseMissions(DailyMissionManager.Instance!, SixMissions(MissionType.Daily, 5, MissionID.Use_Lucky_Spin, MissionID.Claim_Idle_Reward, MissionID.Kill_Boss, MissionID.Kill_Enemies, MissionID.Play_Campaign, MissionID.Upgrade_Tower));
+        var popup = OpenSpin();
+        Click(popup.btnSpinFree!);
+        RunReal(5f);
+        Assert.Equal(0, Progress(missions, MissionID.Use_Lucky_Spin));
+
+        RunReal(WholeSpin - 5f);
+        Assert.Equal(1, Progress(missions, MissionID.Use_Lucky_Spin));
+    }
+
+    [Theory]
+    [InlineData(-3, "5")]
+    [InlineData(2, "3")]
+    [InlineData(9, null)]
+    public void The_video_spins_left_read_a_hand_edited_count_without_giving_spins_to_spare(int stored, string? left)
+    {
+        Prefs.SetInt(PopupSpin.SpinFirstFreeKey, 1);
+        Prefs.SetInt(PopupSpin.SpinDayKey, Clock.Now.DayOfYear);
+        Prefs.SetString(PopupSpin.SpinDateKey, Clock.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        Prefs.SetInt(PopupSpin.AdsSpinMenuTodayKey, stored);
+        var popup = OpenSpin();
+
+        Assert.False(Shown(popup.btnSpinFree));
+        Assert.Equal(left is not null, popup.btnSpinAds!.Interactable);
+        Assert.Equal(left is not null, Shown(popup.txtRemainAds));
+        if (left is not null)
+        {
+            Assert.Equal(left, popup.txtRemainAds!.Text);
+        }
     }
 }

@@ -87,10 +87,13 @@ public partial class PopupSpin : Popup
     private static bool InMenu => BaseScene.currentSceneName == SceneName.MenuScene;
 
     /// <summary>Video spins taken in the menu today; a count of an earlier day counts as none.</summary>
-    public static int adsSpinMenuToday => IsNewDay(TimeSchedule.GetTime()) ? 0 : Prefs.GetInt(AdsSpinMenuTodayKey);
+    public static int adsSpinMenuToday => IsNewDay(TimeSchedule.GetTime()) ? 0 : Count(AdsSpinMenuTodayKey);
 
     /// <summary>Video spins taken after a loss today; a count of an earlier day counts as none.</summary>
-    public static int adsSpinGameToday => IsNewDay(TimeSchedule.GetTime()) ? 0 : Prefs.GetInt(AdsSpinGameTodayKey);
+    public static int adsSpinGameToday => IsNewDay(TimeSchedule.GetTime()) ? 0 : Count(AdsSpinGameTodayKey);
+
+    /// <summary>A count of the preference store; one below 0 (the file was edited) counts as none taken, never as spins to spare.</summary>
+    private static int Count(string key) => Math.Max(0, Prefs.GetInt(key));
 
     /// <summary>Whether a free spin waits: on its timer, granted and not taken yet, or due with the first showing or a new day.</summary>
     public static bool HasFreeSpin()
@@ -368,13 +371,18 @@ public partial class PopupSpin : Popup
 
         Feedback.Sound("BtnClick");
         Press(FirebaseManager.BtnID.Video);
+        bool menu = InMenu;
+        if (Count(menu ? AdsSpinMenuTodayKey : AdsSpinGameTodayKey) >= (menu ? MaxAdsSpinMenuOneDay : MaxAdsSpinGameOneDay))
+        {
+            return;
+        }
+
         if (!AdsManager.HasInstance)
         {
             RewardFlyIn.ShowAdsNotAvailable();
             return;
         }
 
-        bool menu = InMenu;
         AdsManager.Instance.ShowRewardBasedVideo(_location, success =>
         {
             if (!success)
@@ -390,7 +398,7 @@ public partial class PopupSpin : Popup
             }
 
             string key = menu ? AdsSpinMenuTodayKey : AdsSpinGameTodayKey;
-            Prefs.SetInt(key, Prefs.GetInt(key) + 1);
+            Prefs.SetInt(key, Count(key) + 1);
             Prefs.Save();
             OnSpin();
         });
@@ -532,7 +540,7 @@ public partial class PopupSpin : Popup
         btnSpinFree?.GameObject.SetActive(false);
         btnSpinAds?.GameObject.SetActive(true);
         btnSpinGem?.GameObject.SetActive(true);
-        int used = InMenu ? Prefs.GetInt(AdsSpinMenuTodayKey) : Prefs.GetInt(AdsSpinGameTodayKey);
+        int used = Count(InMenu ? AdsSpinMenuTodayKey : AdsSpinGameTodayKey);
         int max = InMenu ? MaxAdsSpinMenuOneDay : MaxAdsSpinGameOneDay;
         bool left = used < max;
         if (btnSpinAds is not null)
