@@ -44,6 +44,24 @@ public abstract class DailyFeatureTestBase : MenuTestBase
         return ads;
     }
 
+    /// <summary>The analytics front, answering its dependency check; what it sends is in <see cref="Sent"/>.</summary>
+    protected FirebaseManager Analytics()
+    {
+        var go = new GameObject("Analytics");
+        EngineObject.DontDestroyOnLoad(go);
+        var analytics = go.AddComponent<FirebaseManager>();
+        Host.RunFrames(3);
+        return analytics;
+    }
+
+    protected static List<AnalyticsEvent> Sent => ((LocalAnalytics)Varn.Services.Analytics).Events;
+
+    /// <summary>The sent events of a name, each as its location and button.</summary>
+    protected static List<(string? Location, string? Button)> Events(string name) =>
+        Sent.Where(e => e.Name == name)
+            .Select(e => ((string?)e.Parameters.FirstOrDefault(p => p.Key == "location").Value, (string?)e.Parameters.FirstOrDefault(p => p.Key == "btnID").Value))
+            .ToList();
+
     /// <summary>Lets a video of the stand-in run to its end and its answer come back.</summary>
     protected void WatchVideo() => RunReal(StandInAds.Duration + 0.3f);
 

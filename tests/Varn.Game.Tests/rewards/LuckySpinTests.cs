@@ -390,4 +390,24 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
             Assert.Equal(left, popup.txtRemainAds!.Text);
         }
     }
+
+    [Fact]
+    public void The_spin_reports_its_showing_and_its_buttons_under_its_place()
+    {
+        Analytics();
+        Items[ItemID.Gem] = 60;
+        var popup = OpenSpin();
+        Click(popup.btnSpinFree!);
+        Click(popup.btnClose!);
+        RunReal(WholeSpin);
+        Click(popup.btnSpinGem!);
+        RunReal(WholeSpin);
+        Click(popup.btnClose!);
+
+        Assert.Equal(new[] { "PopupSpin_Menu" }, Events("menuShowUp").Select(e => e.Location).Where(l => l!.StartsWith("PopupSpin", StringComparison.Ordinal)));
+        Assert.Equal(new (string?, string?)[] { ("PopupSpin_Menu", "Free"), ("PopupSpin_Menu", "Close"), ("PopupSpin_Menu", "Gem"), ("PopupSpin_Menu", "Close") }, Events("buttonPress"));
+        Assert.Contains(Events("spend_virtual_currency"), e => e.Location == "PopupSpin_Menu");
+        RunReal(1f);
+        Assert.False(IsOpen(PopupID.PopupSpin));
+    }
 }
