@@ -181,7 +181,15 @@ public static class MenuLayout
         column.ChildForceExpandHeight = false;
         root.btnDailyReward = Feature(side, "Chest_Epic", PopupID.PopupDailyReward, NoticeID.Daily_Reward);
         root.btnSpin = Feature(side, "Coin", PopupID.PopupSpin, NoticeID.Free_Lucky_Spin);
+        if (root.btnSpin.Transform.Find("Icon")?.GameObject.GetComponent<Image>() is { } wheel)
+        {
+            wheel.Sprite = PopupSpin.Symbol();
+        }
+
         root.btnSpecialOffer = Feature(side, "Gem", PopupID.PopupSpecialOffers, NoticeID.Free_Special_Offer);
+
+        var idle = IdleRewardManager.BuildCounter(page);
+        UiKit.Place(RectTransform.Of(idle.GameObject), new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(200f, 76f));
     }
 
     private static Button Feature(RectTransform column, string icon, PopupID popup, NoticeID notice)

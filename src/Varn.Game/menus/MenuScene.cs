@@ -90,9 +90,10 @@ public class MenuScene : BaseScene
     {
         base.Start();
 
-        // A battle the command line asked for is over once the player is in the menu.
-        string? view = LaunchSettings.Current.MenuView;
-        LaunchSettings.Current = new LaunchSettings { Map = LaunchSettings.Current.Map };
+        // A battle the command line asked for is over once the player is in the menu, and so are its view and popup.
+        var launch = LaunchSettings.Current;
+        string? view = launch.MenuView;
+        LaunchSettings.Current = new LaunchSettings { Map = launch.Map };
         if (PopupManager.HasInstance)
         {
             PopupManager.Instance.OnSetupCamera(Engine.Rendering.Camera.Main);
@@ -154,7 +155,11 @@ public class MenuScene : BaseScene
 
         UIActionQueue.Init();
         var key = UIActionQueue.GetAction();
-        if (!OpenDailyRewardByItself())
+        if (launch.Popup is { } popup)
+        {
+            LaunchPopup.Open(this, popup, launch.Press);
+        }
+        else if (view is null && !OpenDailyRewardByItself())
         {
             UIActionQueue.Run(key);
         }

@@ -35,6 +35,10 @@ public sealed class LaunchOptions
                               select or starchest
           --progress N        with --menu: the profile first wins the levels below N
                               (stars, coins and towers as a player would have them)
+          --popup NAME        start in the menu with popup NAME open (e.g. PopupSpin,
+                              PopupDailyReward, PopupIdleReward)
+          --press FIELD       with --popup: press the popup's button FIELD (e.g.
+                              btnSpinFree) once the popup has opened
         """;
 
     /// <summary>The most one --give may add.</summary>
@@ -82,6 +86,12 @@ public sealed class LaunchOptions
 
     /// <summary>Multisampling as --msaa asks; none leaves it to the renderer.</summary>
     public bool? Msaa { get; private set; }
+
+    /// <summary>The popup the menu opens when it starts, as --popup asks.</summary>
+    public PopupID? Popup { get; private set; }
+
+    /// <summary>The button field of that popup pressed once it has opened, as --press asks.</summary>
+    public string? Press { get; private set; }
 
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
@@ -148,6 +158,12 @@ public sealed class LaunchOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--popup":
+                    o.Popup = Value(args, ref i, arg, ref error) is { } popup ? PopupName(popup, ref error) : null;
+                    break;
+                case "--press":
+                    o.Press = Value(args, ref i, arg, ref error) is { } field ? FieldName(field, ref error) : null;
+                    break;
                 case "--balance":
                     o.Balance = true;
                     break;
@@ -205,6 +221,23 @@ public sealed class LaunchOptions
         {
             error = "--give adds items before a battle; start one with --level N.";
             return null;
+        }
+
+        if (o.Press is not null && o.Popup is null)
+        {
+            error = "--press presses a button of the popup --popup opens; add --popup NAME.";
+            return null;
+        }
+
+        if (o.Popup is not null)
+        {
+            if (o.Level is not null || (o.Scene is not null && o.Scene != nameof(SceneName.MenuScene)))
+            {
+                error = "--popup opens a popup over the menu; it cannot be combined with --level or another --scene.";
+                return null;
+            }
+
+            o.Scene = nameof(SceneName.MenuScene);
         }
 
         if (o.Level is not null && o.Scene is not null)
@@ -291,6 +324,29 @@ public sealed class LaunchOptions
         }
 
         return null;
+    }
+
+    private static PopupID? PopupName(string name, ref string? error)
+    {
+        if (Enum.TryParse<PopupID>(name, ignoreCase: false, out var id) && Enum.IsDefined(id) && id.ToString() == name)
+        {
+            return id;
+        }
+
+        error = "Option --popup expects a popup name such as PopupSpin, PopupDailyReward or PopupIdleReward, got '" + name + "'.";
+        return null;
+    }
+
+    private static string? FieldName(string name, ref string? error)
+    {
+        bool valid = name.Length > 0 && (char.IsAsciiLetter(name[0]) || name[0] == '_') && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+        if (!valid)
+        {
+            error = "Option --press expects the name of a button field of the popup such as btnSpinFree, got '" + name + "'.";
+            return null;
+        }
+
+        return name;
     }
 
     /// <summary>A value that must hold more than blanks (a folder or name that is empty would mean something else).</summary>

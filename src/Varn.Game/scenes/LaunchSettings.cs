@@ -31,6 +31,12 @@ public sealed record LaunchSettings
     /// <summary>A developer start in the menu: the levels the profile wins first.</summary>
     public int? Progress { get; init; }
 
+    /// <summary>The popup the menu opens when it starts; none opens what the menu decides by itself.</summary>
+    public PopupID? Popup { get; init; }
+
+    /// <summary>The button field of <see cref="Popup"/> pressed once it has opened.</summary>
+    public string? Press { get; init; }
+
     /// <summary>Items added to the profile (and saved) before the battle starts; once, however often the battle is built.</summary>
     public IReadOnlyList<KeyValuePair<ItemID, int>> Give { get; init; } = Array.Empty<KeyValuePair<ItemID, int>>();
 
@@ -41,6 +47,6 @@ public sealed record LaunchSettings
         // The battle settings count only for a battle the command line starts itself.
         return options.Level is int level
             ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map, Give = options.Give.Count == 0 ? Array.Empty<KeyValuePair<ItemID, int>>() : options.Give.ToArray() }
-            : new LaunchSettings { Map = options.Map, MenuView = options.Menu, Progress = options.Progress };
+            : new LaunchSettings { Map = options.Map, MenuView = options.Menu, Progress = options.Progress, Popup = options.Popup, Press = options.Press };
     }
 }

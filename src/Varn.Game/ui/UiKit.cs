@@ -566,7 +566,8 @@ public static class UiKit
         }));
     }
 
-    private static Sprite CellFace(Color hue)
+    /// <summary>The face of a reward cell in the hue of its item.</summary>
+    public static Sprite CellFace(Color hue)
     {
         string key = "cell " + hue;
         return Once(key, () => Painted(key, 48, 48, new Vector4(16f, 16f, 16f, 16f), c =>

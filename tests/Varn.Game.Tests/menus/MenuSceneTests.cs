@@ -118,7 +118,7 @@ public sealed class MenuSceneTests : MenuTestBase
         RunReal(0.5f);
 
         Assert.Equal(opens, daily.ClaimFirstReward);
-        Assert.Equal(opens, LogLines.Warnings.Any(w => w.Message.Contains("PopupDailyReward", StringComparison.Ordinal)));
+        Assert.Equal(opens, PopupManager.Instance.GetPopup(PopupID.PopupDailyReward) is { } popup && popup.GameObject.ActiveSelf);
         Assert.Equal(opens ? (int)MenuScene.MenuTab.WorldMap : (int)MenuScene.MenuTab.Turret, menu.scrollSnap!.CurrentPanel);
         Assert.Equal(MissionID.None, UIActionQueue.pendingAction);
     }
@@ -164,11 +164,11 @@ public sealed class MenuSceneTests : MenuTestBase
     }
 
     [Fact]
-    public void The_feature_buttons_of_popups_not_in_the_game_yet_are_left_out()
+    public void The_feature_buttons_show_for_the_popups_in_the_game_and_leave_out_the_others()
     {
         var menu = Menu();
-        Assert.False(menu.btnDailyReward!.GameObject.ActiveSelf);
-        Assert.False(menu.btnSpin!.GameObject.ActiveSelf);
+        Assert.True(menu.btnDailyReward!.GameObject.ActiveSelf);
+        Assert.True(menu.btnSpin!.GameObject.ActiveSelf);
         Assert.False(menu.btnSpecialOffer!.GameObject.ActiveSelf);
     }
 

@@ -23,6 +23,13 @@ public abstract class WorldMapTestBase : MenuTestBase
 
     protected MenuScene Menu()
     {
+        // a player who took today's gift already, so the daily reward does not open over the map
+        if (DailyRewardManager.HasInstance)
+        {
+            DailyRewardManager.Instance.ClaimFirstReward = true;
+            DailyRewardManager.Instance.OpenPopupDay = TimeSchedule.GetTime().DayOfYear;
+        }
+
         SceneManager.LoadSceneNow(nameof(SceneName.MenuScene));
         Popups();
         Host.RunFrames(3);

@@ -227,8 +227,35 @@ public sealed class LaunchOptionsTests
     [InlineData("--frames")]
     [InlineData("--screenshot")]
     [InlineData("--msaa")]
+    [InlineData("--popup")]
+    [InlineData("--press")]
     public void TheUsageTextListsEveryOption(string option)
     {
         Assert.Contains("  " + option + " ", LaunchOptions.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--popup", "PopupSpin" }, PopupID.PopupSpin, null)]
+    [InlineData(new[] { "--scene", "MenuScene", "--popup", "PopupIdleReward" }, PopupID.PopupIdleReward, null)]
+    [InlineData(new[] { "--popup", "PopupSpin", "--press", "btnSpinFree" }, PopupID.PopupSpin, "btnSpinFree")]
+    public void APopupOpensOverTheMenuAndOneOfItsButtonsCanBePressed(string[] args, PopupID popup, string? press)
+    {
+        var o = Parsed(args);
+        Assert.Equal((popup, press, "MenuScene"), (o.Popup, o.Press, o.Scene));
+        Assert.Equal((popup, press), (LaunchSettings.From(o).Popup, LaunchSettings.From(o).Press));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--popup", "Spin" }, "Option --popup expects a popup name such as PopupSpin, PopupDailyReward or PopupIdleReward, got 'Spin'.")]
+    [InlineData(new[] { "--popup", "26" }, "Option --popup expects a popup name such as PopupSpin, PopupDailyReward or PopupIdleReward, got '26'.")]
+    [InlineData(new[] { "--popup", "popupspin" }, "Option --popup expects a popup name such as PopupSpin, PopupDailyReward or PopupIdleReward, got 'popupspin'.")]
+    [InlineData(new[] { "--press", "btnSpinFree" }, "--press presses a button of the popup --popup opens; add --popup NAME.")]
+    [InlineData(new[] { "--popup", "PopupSpin", "--press", "btn.Spin" }, "Option --press expects the name of a button field of the popup such as btnSpinFree, got 'btn.Spin'.")]
+    [InlineData(new[] { "--popup", "PopupSpin", "--scene", "Showcase" }, "--popup opens a popup over the menu; it cannot be combined with --level or another --scene.")]
+    [InlineData(new[] { "--popup", "PopupSpin", "--level", "2" }, "--popup opens a popup over the menu; it cannot be combined with --level or another --scene.")]
+    public void BadPopupOptionsAreRefused(string[] args, string message)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.Equal(message, error);
     }
 }

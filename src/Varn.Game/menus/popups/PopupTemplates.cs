@@ -18,6 +18,9 @@ public static class PopupTemplates
         Add(PopupID.PopupSettingInGame, PopupSettingInGame.BuildTemplate);
         TowerLayout.Register();
         WorldMapLayout.Register();
+        Add(PopupID.PopupSpin, PopupSpin.BuildTemplate);
+        Add(PopupID.PopupDailyReward, PopupDailyReward.BuildTemplate);
+        Add(PopupID.PopupIdleReward, PopupIdleReward.BuildTemplate);
     }
 
     public static void Add(PopupID id, Func<GameObject> builder) => Templates.Register("Popups/" + id, builder);
