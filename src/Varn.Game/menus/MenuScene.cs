@@ -93,8 +93,9 @@ public class MenuScene : BaseScene
     {
         base.Start();
 
-        // A battle the command line asked for is over once the player is in the menu.
-        LaunchSettings.Current = new LaunchSettings { Map = LaunchSettings.Current.Map };
+        // A battle the command line asked for is over once the player is in the menu; so is the tab it asked for.
+        var asked = LaunchSettings.Current;
+        LaunchSettings.Current = new LaunchSettings { Map = asked.Map };
         if (PopupManager.HasInstance)
         {
             PopupManager.Instance.OnSetupCamera(Engine.Rendering.Camera.Main);
@@ -161,6 +162,15 @@ public class MenuScene : BaseScene
         if (!OpenDailyRewardByItself())
         {
             UIActionQueue.Run(key);
+        }
+
+        if (asked.MenuTab is { } askedTab)
+        {
+            scrollSnap?.GoToPanel((int)askedTab, immediate: true);
+            if (asked.MissionList is { } list)
+            {
+                FindObjectOfType<MissionTab>(includeInactive: true)?.Open(list);
+            }
         }
 
         if (AudioManager.HasInstance)

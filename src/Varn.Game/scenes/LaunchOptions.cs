@@ -26,6 +26,9 @@ public sealed class LaunchOptions
                               CSV files into the data folder (with --level)
           --msaa on|off       smooth edges by multisampling, or not (default: off on a
                               software renderer, on with a graphics card)
+          --menu-tab TAB      open the menu on a tab: shop, turrets, worldmap, quests,
+                              droids, or one list of the quests: daily, weekly,
+                              achievements (with --scene MenuScene or no --scene)
         """;
 
     public bool ShowHelp { get; private set; }
@@ -58,6 +61,26 @@ public sealed class LaunchOptions
 
     /// <summary>Multisampling as --msaa asks; none leaves it to the renderer.</summary>
     public bool? Msaa { get; private set; }
+
+    /// <summary>The tab the menu opens on, as --menu-tab names it; none for the menu's own choice.</summary>
+    public MenuScene.MenuTab? MenuTab { get; private set; }
+
+    /// <summary>The list of the quests tab --menu-tab names; none for the daily list.</summary>
+    public MissionTab.List? MissionList { get; private set; }
+
+    /// <summary>The names --menu-tab takes, with the tab and the list of the quests each opens.</summary>
+    public static readonly IReadOnlyDictionary<string, (MenuScene.MenuTab Tab, MissionTab.List? List)> MenuTabNames =
+        new Dictionary<string, (MenuScene.MenuTab, MissionTab.List?)>(StringComparer.Ordinal)
+        {
+            ["shop"] = (MenuScene.MenuTab.Shop, null),
+            ["turrets"] = (MenuScene.MenuTab.Turret, null),
+            ["worldmap"] = (MenuScene.MenuTab.WorldMap, null),
+            ["quests"] = (MenuScene.MenuTab.Quest, null),
+            ["droids"] = (MenuScene.MenuTab.Droid, null),
+            ["daily"] = (MenuScene.MenuTab.Quest, MissionTab.List.Daily),
+            ["weekly"] = (MenuScene.MenuTab.Quest, MissionTab.List.Weekly),
+            ["achievements"] = (MenuScene.MenuTab.Quest, MissionTab.List.Achievement),
+        };
 
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
@@ -121,6 +144,20 @@ public sealed class LaunchOptions
                 case "--balance":
                     o.Balance = true;
                     break;
+                case "--menu-tab":
+                    if (Value(args, ref i, arg, ref error) is { } tab)
+                    {
+                        if (MenuTabNames.TryGetValue(tab, out var opens))
+                        {
+                            (o.MenuTab, o.MissionList) = opens;
+                        }
+                        else
+                        {
+                            error = "Option --menu-tab expects one of " + string.Join(", ", MenuTabNames.Keys) + ", got '" + tab + "'.";
+                        }
+                    }
+
+                    break;
                 default:
                     error = "Unknown option '" + arg + "'. Run with --help to see the options.";
                     break;
@@ -182,6 +219,11 @@ public sealed class LaunchOptions
         if (Level is null && (_speedGiven || Autoplay))
         {
             return (_speedGiven ? "--speed sets the speed of a battle" : "--autoplay plays a battle by itself") + "; name the level with --level N.";
+        }
+
+        if (MenuTab is not null && (Level is not null || (Scene is not null && Scene != nameof(SceneName.MenuScene))))
+        {
+            return "--menu-tab opens the menu on a tab; use it with --scene " + nameof(SceneName.MenuScene) + " or without --scene and --level.";
         }
 
         if (Map is not null && Scene != MapScene)

@@ -25,6 +25,12 @@ public sealed record LaunchSettings
     /// <summary>The map the map preview shows; none leaves the choice to the preview.</summary>
     public string? Map { get; init; }
 
+    /// <summary>The tab the first menu of the run opens on; none for the menu's own choice.</summary>
+    public MenuScene.MenuTab? MenuTab { get; init; }
+
+    /// <summary>The list the quests tab of the first menu shows; none for the daily list.</summary>
+    public MissionTab.List? MissionList { get; init; }
+
     public static LaunchSettings From(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -32,6 +38,6 @@ public sealed record LaunchSettings
         // The battle settings count only for a battle the command line starts itself.
         return options.Level is int level
             ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map }
-            : new LaunchSettings { Map = options.Map };
+            : new LaunchSettings { Map = options.Map, MenuTab = options.MenuTab, MissionList = options.MissionList };
     }
 }
