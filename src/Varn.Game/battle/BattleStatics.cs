@@ -33,6 +33,9 @@ public static class BattleStatics
         PerkManager.instance = null;
         PerkManager.ResetLevelTerms();
         PerkManager.ResetResourceLists(0);
+        AbilityManager.instance = null;
+        AbilityManager.pendingTgtAbilityIdx = -1;
+        AbilityManager.tgtSelectCooldown = 0;
         PopupRevive.instance = null;
         PopupRevive.showing = false;
         UICountdown.instance = null;
@@ -80,6 +83,7 @@ public static class BattleStatics
         TowerDB.label = Array.Empty<string>();
         CreepDB.instance = null;
         AbilityDB.instance = null;
+        AbilityDB.label = Array.Empty<string>();
         GameDesign.GdAgent._GdPower = null;
         SkinAssetManager.Forget();
         PrefabDictionary.Forget();

@@ -26,10 +26,15 @@ public sealed class LaunchOptions
                               CSV files into the data folder (with --level)
           --msaa on|off       smooth edges by multisampling, or not (default: off on a
                               software renderer, on with a graphics card)
+          --give ITEM=N       add N of ITEM (as the item list spells it, e.g. Booster_Freeze)
+                              to the profile before the battle (with --level; repeatable)
           --menu-tab TAB      open the menu on a tab: shop, turrets, worldmap, quests,
                               droids, or one list of the quests: daily, weekly,
                               achievements (with --scene MenuScene or no --scene)
         """;
+
+    /// <summary>The most one --give may add.</summary>
+    public const int MaxGive = 1_000_000;
 
     public bool ShowHelp { get; private set; }
 
@@ -84,6 +89,9 @@ public sealed class LaunchOptions
 
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
+
+    /// <summary>Items the --give options add to the profile before the battle, in the order given.</summary>
+    public List<KeyValuePair<ItemID, int>> Give { get; } = new();
 
     private bool _speedGiven;
 
@@ -144,6 +152,13 @@ public sealed class LaunchOptions
                 case "--balance":
                     o.Balance = true;
                     break;
+                case "--give":
+                    if (GiveItem(args, ref i, arg, ref error) is { } given)
+                    {
+                        o.Give.Add(given);
+                    }
+
+                    break;
                 case "--menu-tab":
                     if (Value(args, ref i, arg, ref error) is { } tab)
                     {
@@ -178,6 +193,12 @@ public sealed class LaunchOptions
         if (o.Balance && o.Level is null)
         {
             error = "--balance measures one level; name it with --level N.";
+            return null;
+        }
+
+        if (o.Give.Count > 0 && o.Level is null)
+        {
+            error = "--give adds items before a battle; start one with --level N.";
             return null;
         }
 
@@ -289,6 +310,32 @@ public sealed class LaunchOptions
         }
 
         return value;
+    }
+
+    // ITEM=N: an item by the exact name of the item list, and a whole number from 1 to MaxGive.
+    private static KeyValuePair<ItemID, int>? GiveItem(IReadOnlyList<string> args, ref int i, string option, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        int eq = text.IndexOf('=', StringComparison.Ordinal);
+        string name = eq < 0 ? text : text[..eq];
+        if (eq < 0 || !Enum.GetNames<ItemID>().Contains(name, StringComparer.Ordinal) || name == nameof(ItemID.None))
+        {
+            error = "Option " + option + " expects ITEM=N with ITEM an item such as Booster_Freeze or Coin, got '" + text + "'.";
+            return null;
+        }
+
+        if (!int.TryParse(text.AsSpan(eq + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1 || count > MaxGive)
+        {
+            error = "Option " + option + " expects ITEM=N with N a whole number from 1 to " + MaxGive.ToString(CultureInfo.InvariantCulture) + ", got '" + text + "'.";
+            return null;
+        }
+
+        return new KeyValuePair<ItemID, int>(Enum.Parse<ItemID>(name), count);
     }
 
     private static string? Value(IReadOnlyList<string> args, ref int i, string option, ref string? error)

@@ -16,8 +16,8 @@ public abstract class BaseMissionManager : Behaviour
     public string MissionRewardPath = string.Empty;
     public int missionCount = 8;
 
-    /// <summary>One booster for a milestone; the shop's weighted draw takes this over when the shop exists.</summary>
-    internal static Func<ItemID> RandomBooster { get; set; } = static () => ItemType.Boosters.GetRandom();
+    /// <summary>One booster for a milestone: the shop's weighted draw.</summary>
+    internal static Func<ItemID> RandomBooster { get; set; } = ShopBooster.GetRandomBooster;
 
     public event Action? OnResetEvent;
 
