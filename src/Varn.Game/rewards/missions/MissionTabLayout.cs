@@ -15,7 +15,11 @@ public static class MissionTabLayout
     public const string MissionCellPath = "Missions/MissionCell";
     public const string AchievementCellPath = "Missions/AchievementCell";
 
+    /// <summary>The panel's size on a page of the reference size; it grows with a taller page.</summary>
     public static readonly Vector2 PanelSize = new(1040f, 580f);
+
+    /// <summary>The room left above and below the panel on its page.</summary>
+    public const float PageMargin = 16f;
 
     /// <summary>The width of the milestone bar.</summary>
     public const float BarWidth = 790f;
@@ -26,7 +30,8 @@ public static class MissionTabLayout
     {
         var holder = RectTransform.Create("Quests card", page.Transform);
         holder.GameObject.SetActive(false);
-        UiKit.PlaceCentre(holder, new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
+        // As wide as the list needs, as tall as the page gives.
+        holder.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PanelSize.X, -2f * PageMargin));
         var panel = UiKit.Panel(holder, "Quests", "Quests", UiSymbols.Check(), Vector2.Zero, PanelSize);
         panel.Stretch();
         holder.Transform.Find("Quests shadow")?.GameObject.GetComponent<RectTransform>()?.Stretch(-18f, -18f, -12f, -28f);
