@@ -226,8 +226,15 @@ public abstract class BaseMissionManager : Behaviour
     /// </summary>
     public void ClaimAchievedMissions()
     {
-        foreach (var mission in missionDataManager?.activeMissionDatas?.Where(m => m.state == MissionState.Achieved).ToList() ?? new List<MissionData>())
+        // A claim counts a completed mission, which may complete one more of this list.
+        for (int claims = 0; claims < missionCount; claims++)
         {
+            var mission = missionDataManager?.activeMissionDatas?.FirstOrDefault(m => m.state == MissionState.Achieved);
+            if (mission is null)
+            {
+                return;
+            }
+
             MissionManager.Achieve(MissionID.Complete_Mission, 1);
             OnClaim(mission.iD);
         }
