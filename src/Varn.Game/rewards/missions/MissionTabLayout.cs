@@ -43,7 +43,7 @@ public static class MissionTabLayout
         tab.activeText = Dark;
 
         var tabs = RectTransform.Create("Lists", panel.Transform);
-        UiKit.PlaceCentre(tabs, new Vector2(0.5f, 1f), new Vector2(-10f, -27f), new Vector2(540f, 42f));
+        UiKit.PlaceCentre(tabs, new Vector2(0.5f, 1f), new Vector2(-56f, -27f), new Vector2(540f, 42f));
         var row = tabs.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 10f;
         (tab.btnDaily, tab.imgDaily) = ListButton(tabs, "Daily", NoticeID.Daily_Mission);
