@@ -77,7 +77,7 @@ public static class MenuLayout
         ShopPage(Page(pages, "Shop"));
         root.turretScrollSnap = TurretPage(Page(pages, "Turrets"), root);
         WorldMapPage(Page(pages, "World Map"), root);
-        QuestPage(Page(pages, "Quests"));
+        MissionTabLayout.Build(Page(pages, "Quests"));
         DroidPage(Page(pages, "Droids"));
 
         TopBar(r, root);
@@ -198,27 +198,6 @@ public static class MenuLayout
         Notice.Create(button.RectTransform, notice, new Vector2(-8f, -8f));
         button.GameObject.SetActive(PopupManager.HasTemplate(popup));
         return button;
-    }
-
-    private static void QuestPage(RectTransform page)
-    {
-        var panel = Card(page, "Quests", UiSymbols.Check(), new Vector2(760f, 400f));
-        var row = TileRow(panel, 96f, new Vector2(170f, 150f), 40f, 3);
-        (string Icon, string Title, BaseMissionManager? List, NoticeID Notice)[] lists =
-        {
-            ("Chest_Basic", "Daily", DailyMissionManager.Instance, NoticeID.Daily_Mission),
-            ("Chest_Rare", "Weekly", WeeklyMissionManager.Instance, NoticeID.Weekly_Mission),
-            ("Chest_Epic", "Achievements", AchievementManager.Instance, NoticeID.Achievement),
-        };
-        foreach (var (icon, title, list, notice) in lists)
-        {
-            var missions = list?.missionDataManager?.activeMissionDatas;
-            string line = missions is null ? "" : missions.Count(m => m.state != MissionState.NotAchieved).ToString(CultureInfo.InvariantCulture) + " of " + missions.Count.ToString(CultureInfo.InvariantCulture) + " done";
-            var tile = Tile(row, icon, title, line, Palette.Thunder.Body);
-            Notice.Create(tile, notice, new Vector2(-10f, -10f));
-        }
-
-        Caption(panel, "Daily and weekly missions and achievements pay chests, gems and coins here.", 30f);
     }
 
     private static void DroidPage(RectTransform page)

@@ -90,7 +90,7 @@ public class MenuScene : BaseScene
     {
         base.Start();
 
-        // A battle the command line asked for is over once the player is in the menu, and so are its view and popup.
+        // A battle the command line asked for is over once the player is in the menu, and so are its view, tab and popup.
         var launch = LaunchSettings.Current;
         string? view = launch.MenuView;
         LaunchSettings.Current = new LaunchSettings { Map = launch.Map };
@@ -159,9 +159,18 @@ public class MenuScene : BaseScene
         {
             LaunchPopup.Open(this, popup, launch.Press);
         }
-        else if (view is null && !OpenDailyRewardByItself())
+        else if (view is null && launch.MenuTab is null && !OpenDailyRewardByItself())
         {
             UIActionQueue.Run(key);
+        }
+
+        if (launch.MenuTab is { } askedTab)
+        {
+            scrollSnap?.GoToPanel((int)askedTab, immediate: true);
+            if (launch.MissionList is { } list)
+            {
+                FindObjectOfType<MissionTab>(includeInactive: true)?.Open(list);
+            }
         }
 
         if (AudioManager.HasInstance)

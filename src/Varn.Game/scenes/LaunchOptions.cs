@@ -39,6 +39,9 @@ public sealed class LaunchOptions
                               PopupDailyReward, PopupIdleReward)
           --press FIELD       with --popup: press the popup's button FIELD (e.g.
                               btnSpinFree) once the popup has opened
+          --menu-tab TAB      open the menu on a tab: shop, turrets, worldmap, quests,
+                              droids, or one list of the quests: daily, weekly,
+                              achievements (with --scene MenuScene or no --scene)
         """;
 
     /// <summary>The most one --give may add.</summary>
@@ -92,6 +95,25 @@ public sealed class LaunchOptions
 
     /// <summary>The button field of that popup pressed once it has opened, as --press asks.</summary>
     public string? Press { get; private set; }
+    /// <summary>The tab the menu opens on, as --menu-tab names it; none for the menu's own choice.</summary>
+    public global::Varn.MenuScene.MenuTab? MenuTab { get; private set; }
+
+    /// <summary>The list of the quests tab --menu-tab names; none for the daily list.</summary>
+    public MissionTab.List? MissionList { get; private set; }
+
+    /// <summary>The names --menu-tab takes, with the tab and the list of the quests each opens.</summary>
+    public static readonly IReadOnlyDictionary<string, (global::Varn.MenuScene.MenuTab Tab, MissionTab.List? List)> MenuTabNames =
+        new Dictionary<string, (MenuScene.MenuTab, MissionTab.List?)>(StringComparer.Ordinal)
+        {
+            ["shop"] = (global::Varn.MenuScene.MenuTab.Shop, null),
+            ["turrets"] = (global::Varn.MenuScene.MenuTab.Turret, null),
+            ["worldmap"] = (global::Varn.MenuScene.MenuTab.WorldMap, null),
+            ["quests"] = (global::Varn.MenuScene.MenuTab.Quest, null),
+            ["droids"] = (global::Varn.MenuScene.MenuTab.Droid, null),
+            ["daily"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Daily),
+            ["weekly"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Weekly),
+            ["achievements"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Achievement),
+        };
 
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
@@ -194,6 +216,20 @@ public sealed class LaunchOptions
                     }
 
                     break;
+                case "--menu-tab":
+                    if (Value(args, ref i, arg, ref error) is { } tab)
+                    {
+                        if (MenuTabNames.TryGetValue(tab, out var opens))
+                        {
+                            (o.MenuTab, o.MissionList) = opens;
+                        }
+                        else
+                        {
+                            error = "Option --menu-tab expects one of " + string.Join(", ", MenuTabNames.Keys) + ", got '" + tab + "'.";
+                        }
+                    }
+
+                    break;
                 default:
                     error = "Unknown option '" + arg + "'. Run with --help to see the options.";
                     break;
@@ -289,6 +325,11 @@ public sealed class LaunchOptions
         if (Progress is not null && Menu is null)
         {
             return "--progress plays the profile up to a level before the menu opens; add --menu VIEW.";
+        }
+
+        if (MenuTab is not null && (Level is not null || (Scene is not null && Scene != nameof(SceneName.MenuScene))))
+        {
+            return "--menu-tab opens the menu on a tab; use it with --scene " + nameof(SceneName.MenuScene) + " or without --scene and --level.";
         }
 
         if (Map is not null && Scene != MapScene)

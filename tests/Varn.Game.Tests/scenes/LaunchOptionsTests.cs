@@ -116,12 +116,31 @@ public sealed class LaunchOptionsTests
     [InlineData("window without a size", new[] { "--window", "big" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got 'big'.")]
     [InlineData("window too small", new[] { "--window", "100x100" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '100x100'.")]
     [InlineData("window with a sign", new[] { "--window", "-800x600" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '-800x600'.")]
+    [InlineData("unknown menu tab", new[] { "--menu-tab", "Quests" }, "Option --menu-tab expects one of shop, turrets, worldmap, quests, droids, daily, weekly, achievements, got 'Quests'.")]
+    [InlineData("menu tab without its value", new[] { "--menu-tab" }, "Option --menu-tab needs a value.")]
+    [InlineData("menu tab with another scene", new[] { "--scene", "UIGallery", "--menu-tab", "weekly" }, "--menu-tab opens the menu on a tab; use it with --scene MenuScene or without --scene and --level.")]
+    [InlineData("menu tab with a battle", new[] { "--level", "2", "--menu-tab", "shop" }, "--menu-tab opens the menu on a tab; use it with --scene MenuScene or without --scene and --level.")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string scenario, string[] args, string message)
     {
         var options = LaunchOptions.Parse(args, out var error);
 
         Assert.True(options is null, scenario + ": parsed although it should not");
         Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("turrets", MenuScene.MenuTab.Turret, null)]
+    [InlineData("quests", MenuScene.MenuTab.Quest, null)]
+    [InlineData("weekly", MenuScene.MenuTab.Quest, MissionTab.List.Weekly)]
+    [InlineData("achievements", MenuScene.MenuTab.Quest, MissionTab.List.Achievement)]
+    public void TheMenuTabOptionNamesATabOrAListOfTheQuestsAndReachesTheMenu(string name, MenuScene.MenuTab tab, MissionTab.List? list)
+    {
+        var o = Parsed("--scene", "MenuScene", "--menu-tab", name);
+        var settings = LaunchSettings.From(o);
+
+        Assert.Equal((tab, list), (o.MenuTab, o.MissionList));
+        Assert.Equal((tab, list), (settings.MenuTab, settings.MissionList));
+        Assert.Equal(tab, Parsed("--menu-tab", name).MenuTab);
     }
 
     [Fact]

@@ -92,18 +92,21 @@ public class NoticeManager : Singleton<NoticeManager>
         {
             _daily.OnResetEvent += CheckDailyMission;
             _daily.OnAchieveEvent += CheckDailyMission;
+            _daily.OnClaimEvent += CheckDailyMission;
         }
 
         if (_weekly is not null)
         {
             _weekly.OnResetEvent += CheckWeeklyMission;
             _weekly.OnAchieveEvent += CheckWeeklyMission;
+            _weekly.OnClaimEvent += CheckWeeklyMission;
         }
 
         if (_achievements is not null)
         {
             _achievements.OnResetEvent += CheckAchievement;
             _achievements.OnAchieveEvent += CheckAchievement;
+            _achievements.OnClaimEvent += CheckAchievement;
         }
 
         if (Profile is { } profile)
@@ -129,18 +132,21 @@ public class NoticeManager : Singleton<NoticeManager>
         {
             _daily!.OnResetEvent -= CheckDailyMission;
             _daily.OnAchieveEvent -= CheckDailyMission;
+            _daily.OnClaimEvent -= CheckDailyMission;
         }
 
         if (_weekly)
         {
             _weekly!.OnResetEvent -= CheckWeeklyMission;
             _weekly.OnAchieveEvent -= CheckWeeklyMission;
+            _weekly.OnClaimEvent -= CheckWeeklyMission;
         }
 
         if (_achievements)
         {
             _achievements!.OnResetEvent -= CheckAchievement;
             _achievements.OnAchieveEvent -= CheckAchievement;
+            _achievements.OnClaimEvent -= CheckAchievement;
         }
 
         if (_towers)
