@@ -67,6 +67,7 @@ public static class GameStartup
     public static void StartBackgroundWork()
     {
         Icons.PaintAllInBackground();
+        WorldMapArt.PaintInBackground();
         GameAudio.SynthesizeInBackground();
     }
 
