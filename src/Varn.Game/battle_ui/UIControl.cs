@@ -464,6 +464,10 @@ public class UIControl : StaticInstance<UIControl>
         }
     }
 
+    /// <summary>Whether the pointer is held on a platform (a tower may be picked up) or drags a tower.</summary>
+    public static bool HoldsPointer() =>
+        Live is { } ui && ui.IsUsingDragDropSwitch && (ui.isDragDropping || ui._pressStart is not null);
+
     public void EnterDragDrop()
     {
         if (BuildMenu.instance is { } menu && menu)

@@ -124,4 +124,43 @@ public sealed class SwitchDragTests : BattleUiTest
         Assert.Equal(coins, Coins);
         Assert.DoesNotContain(true, _results);
     }
+
+    [Fact]
+    public void The_field_stays_still_under_a_dragged_tower_and_pans_under_a_drag_of_open_ground()
+    {
+        PlayerBattle();
+        RscManager.instance!.rscList[0] = 1000;
+        var a = ActivePlatform(0);
+        var b = ActivePlatform(1);
+        var towerA = Build(a);
+        StartWaves();
+        var rig = CameraControl.instance!.Transform;
+        var still = rig.Position;
+
+        // A slow drag, as a hand makes it, with the pointer resting a while over the target.
+        var from = ScreenOf(a.GetNode(0).pos);
+        var to = ScreenOf(b.GetNode(0).pos);
+        Mouse(from, false);
+        Mouse(from, true);
+        for (int i = 1; i <= 40; i++)
+        {
+            Mouse(Vector2.Lerp(from, to, i / 40f), true);
+        }
+
+        for (int i = 0; i < 20; i++)
+        {
+            Mouse(to, true);
+        }
+
+        Assert.Equal(still, rig.Position);
+        Mouse(to, false);
+        Host.RunSeconds(0.5f);
+        Assert.Same(towerA, b.GetNode(0).occupiedTower);
+
+        var ground = new[] { 0.5f, 0.3f, 0.7f, 0.2f, 0.8f }
+            .SelectMany(x => new[] { 0.5f, 0.3f, 0.7f }, (x, y) => new Vector2(Screen.Width * x, Screen.Height * y))
+            .First(p => TowerManager.GetSelectInfo(new Vector3(p, 0), -1, 1, 1).platform == null);
+        Drag(ground, ground + new Vector2(120f, 60f));
+        Assert.NotEqual(still, rig.Position);
+    }
 }
