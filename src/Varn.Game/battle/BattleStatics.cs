@@ -33,6 +33,7 @@ public static class BattleStatics
         PerkManager.ResetResourceLists(0);
         PopupRevive.instance = null;
         PopupRevive.showing = false;
+        PetManager.ClearActivePets();
         UICountdown.instance = null;
         UIControl.instance = null;
         GameDesign.GdAgent.OnDamageInstance = null;
@@ -68,6 +69,7 @@ public static class BattleStatics
         PerkManager.ClearCache();
         PerkDB.instance = null;
         GameControl.highestLevelID = 0;
+        SkillCreep.ForgetReports();
 
         GameControl.NeverDie = false;
         PopupRevive.showHandler = null;

@@ -51,6 +51,7 @@ public partial class Unit : Behaviour
     public float aimCD;
     public float PathOffsetRandom;
     public Skill? skillInstance;
+    public List<SkillCreep>? skillCreepInstances;
     public int NumberOfCastingSpells;
 
     // Set while the unit is invisible: it stays in play and in its wave, but towers, skills and boosters do not see it.
@@ -154,6 +155,8 @@ public partial class Unit : Behaviour
     public virtual UnitTower? GetTower() => null;
 
     public virtual UnitCreep? GetCreep() => null;
+
+    public virtual UnitPet? GetPet() => null;
 
     public virtual float GetCreepSpeedMul() => 1;
 
@@ -283,6 +286,16 @@ public partial class Unit : Behaviour
 
     public virtual float GetDamageMax() =>
         (B.damageMax + Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0, GetUnitType())) * (Eu.damageMax * PerkManager.GetMulUnitDmgMax(prefabID, 1, GetUnitType()));
+
+    /// <summary>The terms added to the minimum damage: the effects' and the perks'.</summary>
+    public float GetModDmgMin() => Em.damageMin + PerkManager.GetModUnitDmgMin(prefabID, 0, GetUnitType());
+
+    /// <summary>The factors on the minimum damage: the effects' and the perks'.</summary>
+    public float GetMulDmgMin() => Eu.damageMin * PerkManager.GetMulUnitDmgMin(prefabID, 1, GetUnitType());
+
+    public float GetModDmgMax() => Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0, GetUnitType());
+
+    public float GetMulDmgMax() => Eu.damageMax * PerkManager.GetMulUnitDmgMax(prefabID, 1, GetUnitType());
 
     public float GetAttackRange() =>
         (B.attackRange + Em.attackRange + PerkManager.GetModUnitAttackRange(prefabID, 0, GetUnitType())) * (Eu.attackRange * PerkManager.GetMulUnitAttackRange(prefabID, 1, GetUnitType()));

@@ -163,6 +163,28 @@ public partial class UnitCreep : Unit
     public override void LoadQelAttribute()
     {
         levelAttribute = UserData.HasInstance ? UserData.Instance.levelDataManager?.playingLevel ?? 0 : 0;
+
+        // Every life gets fresh skills; those of the last one stop listening first.
+        ReleaseSkills();
+        skillCreepInstances = SkillCreep.GetInstances(this);
+    }
+
+    /// <summary>The creep leaves play: its skills end their casts, put back what they changed and stop listening.</summary>
+    private void ReleaseSkills()
+    {
+        if (skillCreepInstances is { } skills)
+        {
+            foreach (var skill in skills)
+            {
+                skill.OnCasterLeftPlay();
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ReleaseSkills();
     }
 
     // ---- set-up ------------------------------------------------------------------------------------
@@ -217,6 +239,7 @@ public partial class UnitCreep : Unit
     {
         destroyedThisLife = false;
         arrived = false;
+        untargetable = false;
         bossRoutine = null;
         SupportClearAllTarget();
         foreach (var src in supportSrcList)
@@ -434,6 +457,25 @@ public partial class UnitCreep : Unit
         }
 
         CreepFunction();
+        if (GameControl.instance != null && GameControl.IsGamePlaying() && skillCreepInstances is { } skills)
+        {
+            foreach (var skill in skills)
+            {
+                skill.FixedStep(step);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (GameControl.instance != null && GameControl.IsGamePlaying() && skillCreepInstances is { } skills)
+        {
+            foreach (var skill in skills)
+            {
+                skill.Update();
+            }
+        }
     }
 
     private void TurretHalt()
@@ -635,6 +677,7 @@ public partial class UnitCreep : Unit
         animDieDuration = isPlayAnim ? AnimPlayDestroyed() : 0;
         SpawnManager.CreepDestroyed(this, false);
         ObjectPoolManager.Unspawn(GameObject, animDieDuration);
+        ReleaseSkills();
         NumberOfCastingSpells = 0;
     }
 

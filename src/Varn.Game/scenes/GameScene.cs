@@ -67,6 +67,7 @@ public static class GameScene
         runner.autoplay = settings.Autoplay && !settings.Balance;
         runner.balance = settings.Balance;
         runner.speed = settings.Speed;
+        runner.pet = settings.Pet;
         controlObject.SetActive(true);
 
         if (control.levelConfig is { PrefabMap: { } map } && BattleMap.AllNames().Contains(map) && Camera.Main is { } camera)
@@ -105,8 +106,8 @@ public static class GameScene
 }
 
 /// <summary>
-/// Asks for the battle's launch speed and, with autoplay, plays the level with no player: ends the warm-up and
-/// builds the offered tower on every active platform that has none, as soon as it can be paid for.
+/// Asks for the battle's launch speed, puts in the launch pet and, with autoplay, plays the level with no player:
+/// ends the warm-up and builds the offered tower on every active platform that has none, as soon as it can be paid for.
 /// </summary>
 public sealed class BattleRunner : Behaviour
 {
@@ -114,6 +115,9 @@ public sealed class BattleRunner : Behaviour
     public bool balance;
     public float speed = TimeScaleArbiter.NormalSpeed;
     public float buildInterval = 0.5f;
+
+    /// <summary>The pet table row of a pet to put into the battle once it is set up; none gives none.</summary>
+    public int? pet;
 
     private float _nextBuild;
     private bool _started;
@@ -132,6 +136,11 @@ public sealed class BattleRunner : Behaviour
             if (speed != TimeScaleArbiter.NormalSpeed)
             {
                 TimeScaleArbiter.SetPlayerSpeed(speed);
+            }
+
+            if (pet is int petId)
+            {
+                PetManager.Instance.CreateNewPet(petId);
             }
 
             if (autoplay)

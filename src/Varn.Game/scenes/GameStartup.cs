@@ -15,10 +15,12 @@ public static class GameStartup
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
         BattleFx.Register();
+        SkillFx.Register();
         BattleDatabases.Register();
         MapBuilder.RegisterTemplates();
         CreepModels.Register();
         RegisterTowers();
+        PetModels.Register();
         GameScene.Register();
         DevScenes.Register();
     }

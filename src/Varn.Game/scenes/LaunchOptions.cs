@@ -20,6 +20,8 @@ public sealed class LaunchOptions
           --autoplay          end the warm-up and build every offered tower by itself
           --balance           measure the level with towers on every platform and write
                               CSV files into the data folder (with --level)
+          --pet ID            put the pet of pet table row ID into the battle once it is
+                              set up (with --level)
         """;
 
     public bool ShowHelp { get; private set; }
@@ -45,6 +47,8 @@ public sealed class LaunchOptions
     public bool Balance { get; private set; }
 
     public string? Map { get; private set; }
+
+    public int? Pet { get; private set; }
 
     /// <summary>Parses the arguments; on bad input answers none with the message to print.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -93,6 +97,9 @@ public sealed class LaunchOptions
                 case "--balance":
                     o.Balance = true;
                     break;
+                case "--pet":
+                    o.Pet = Integer(args, ref i, arg, 0, ref error);
+                    break;
                 default:
                     error = "Unknown option '" + arg + "'. Run with --help to see the options.";
                     break;
@@ -113,6 +120,12 @@ public sealed class LaunchOptions
         if (o.Balance && o.Level is null)
         {
             error = "--balance measures one level; name it with --level N.";
+            return null;
+        }
+
+        if (o.Pet is not null && o.Level is null)
+        {
+            error = "--pet puts a pet into a battle; name the level with --level N.";
             return null;
         }
 

@@ -25,13 +25,16 @@ public sealed record LaunchSettings
     /// <summary>The map the map preview shows; none leaves the choice to the preview.</summary>
     public string? Map { get; init; }
 
+    /// <summary>The pet table row of a pet the battle gets once it is set up; none gives no pet.</summary>
+    public int? Pet { get; init; }
+
     public static LaunchSettings From(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
 
         // The battle settings count only for a battle the command line starts itself.
         return options.Level is int level
-            ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map }
+            ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map, Pet = options.Pet }
             : new LaunchSettings { Map = options.Map };
     }
 }
