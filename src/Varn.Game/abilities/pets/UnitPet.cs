@@ -343,9 +343,18 @@ public class UnitPet : Unit
             return;
         }
 
+        // Ranked by distance to the tap before the target count cuts them, so the nearest is never cut away at random.
         var tap = currentTapPos;
-        var near = SpawnManager.GetUnitsWithinRange(tap, GetAttackRange(), GetTargetGroup(), GetAoeTargetCount());
-        attackTarget = near.OrderBy(u => Vector3.DistanceSquared(tap, u.GetPos())).FirstOrDefault();
+        var near = SpawnManager.GetUnitsWithinRange(tap, GetAttackRange(), GetTargetGroup(), 0)
+            .OrderBy(u => Vector3.DistanceSquared(tap, u.GetPos()))
+            .ToList();
+        int count = GetAoeTargetCount();
+        if (count > 0 && near.Count > count)
+        {
+            near.RemoveRange(count, near.Count - count);
+        }
+
+        attackTarget = near.FirstOrDefault();
         if (snapAiming && attackTarget != null)
         {
             Aim();
