@@ -5,14 +5,15 @@ namespace Varn;
 
 /// <summary>
 /// The looks of the tower, pet and creep skills: the skills' projectiles under "ShootObjects/", their blasts,
-/// links and puddles under "Misc/" (the names the skill table gives), the freeze and heal visuals of the template
-/// registry under "Effects/", and one casting flash per skill kind ("Effects/Cast_" and the kind's class name),
+/// links and puddles under "Misc/" (the names the skill table gives), the visuals of the template registry under
+/// "Effects/" (freeze, heal, fireworks), and one casting flash per skill kind ("Effects/Cast_" and the kind's class name),
 /// each with its sound.
 /// </summary>
 public static class SkillFx
 {
     public const string FreezePath = "Effects/EffectFreezeEnemy";
     public const string HealPath = "Effects/SkillHp";
+    public const string FireworksPath = "Effects/Fireworks";
     public const string CastFolder = "Effects/Cast_";
 
     private static readonly Color Gold = Palette.MachineGun.Glow;
@@ -37,6 +38,9 @@ public static class SkillFx
 
         Templates.Register(FreezePath, BuildFreeze);
         Templates.Register(HealPath, BuildHeal);
+
+        // The template registry's third entry; nothing in a battle shows it, but the registry must resolve it.
+        Templates.Register(FireworksPath, () => BattleFx.Flash("Fireworks", Palette.Gold, 1.5f, 40, 6f, Palette.Red));
         Templates.Register("Effects/Skill_PowerHit", () => BattleFx.Flash("Skill_PowerHit", Gold, 0.9f, 18, 5f, Color.White));
 
         Templates.Register(CastFolder + nameof(SkillMg), () => TowerCast(nameof(SkillMg), Gold, "Skill_Mg"));
