@@ -110,7 +110,7 @@ public class PuddleObject : Behaviour
 
     private void CheckIn(Unit unit)
     {
-        if (unitsInside.Contains(unit))
+        if (_applied.ContainsKey(unit))
         {
             return;
         }
@@ -129,12 +129,19 @@ public class PuddleObject : Behaviour
 
     private void CheckOut(Unit? unit)
     {
-        if (!unitsInside.Remove(unit!) || unit is null)
+        if (unit is null)
+        {
+            unitsInside.Remove(unit!);
+            return;
+        }
+
+        if (!_applied.Remove(unit, out var entry))
         {
             return;
         }
 
-        if (!_applied.Remove(unit, out var entry) || entry.Generation != ObjectPoolManager.GetGeneration(unit.GameObject))
+        unitsInside.Remove(unit);
+        if (entry.Generation != ObjectPoolManager.GetGeneration(unit.GameObject))
         {
             // The pool has handed the unit out again: what it wore in here went with its last life.
             return;
@@ -157,10 +164,9 @@ public class PuddleObject : Behaviour
     private void CheckOutGone()
     {
         _leaving.Clear();
-        var active = SpawnManager.GetActiveUnitList();
         foreach (var unit in unitsInside)
         {
-            if (unit is null || unit.IsDestroyed() || !active.Contains(unit)
+            if (unit is null || unit.IsDestroyed()
                 || !_applied.TryGetValue(unit, out var entry) || entry.Generation != ObjectPoolManager.GetGeneration(unit.GameObject))
             {
                 _leaving.Add(unit);
@@ -175,11 +181,12 @@ public class PuddleObject : Behaviour
 
     private void CheckOutAll()
     {
-        while (unitsInside.Count > 0)
+        foreach (var unit in unitsInside.ToArray())
         {
-            CheckOut(unitsInside[^1]);
+            CheckOut(unit);
         }
 
+        unitsInside.Clear();
         _applied.Clear();
     }
 

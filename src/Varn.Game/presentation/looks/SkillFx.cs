@@ -61,10 +61,10 @@ public static class SkillFx
         so.speed = 30;
         so.elevation = 0;
         so.effectHit = BattleFx.Visual("Effects/Skill_PowerHit", 0.8f);
-        BattleFx.Glow(so.GameObject, "Core", PrimitiveShape.Cube, new Vector3(0.2f, 0.2f, 1.1f), Color.White);
-        BattleFx.Glow(so.GameObject, "Halo", PrimitiveShape.Sphere, new Vector3(0.42f, 0.42f, 1.3f), Gold.WithAlpha(0.55f))
+        BattleFx.Glow(so.GameObject, "Core", PrimitiveShape.Cube, new Vector3(0.3f, 0.3f, 1.6f), Color.White);
+        BattleFx.Glow(so.GameObject, "Halo", PrimitiveShape.Sphere, new Vector3(0.75f, 0.75f, 2f), Gold.WithAlpha(0.7f))
             .GetComponent<MeshRenderer>()!.SharedMaterial!.Mode = RenderMode.Additive;
-        BattleFx.Trail(so.GameObject, Gold, 0.3f, 0.3f);
+        BattleFx.Trail(so.GameObject, Gold, 0.4f, 0.45f);
         return so.GameObject;
     }
 
@@ -116,7 +116,7 @@ public static class SkillFx
         so.timeOfZap = 0.3f;
         so.effectHit = BattleFx.Visual("Effects/Hit_Thunder", 0.8f);
         so.effectOnTarget = BattleFx.Visual("Effects/OnTarget_Thunder", 0.6f);
-        so.lightningBolt = Bolt(so.GameObject, 0.2f);
+        so.lightningBolt = Bolt(so.GameObject, 0.28f);
         return so.GameObject;
     }
 
@@ -158,7 +158,7 @@ public static class SkillFx
     private static GameObject BuildThunderLink()
     {
         var go = new GameObject("ThunderLink");
-        Bolt(go, 0.14f);
+        Bolt(go, 0.24f);
         var flash = BattleFx.Flash("Spark", Spark, 0.6f, 10, 3f, Violet);
         flash.Transform.SetParent(go.Transform, worldPositionStays: false);
         return Sounding(go, "Hit_Thunder");
@@ -197,15 +197,15 @@ public static class SkillFx
         var go = new GameObject("EffectFreezeEnemy");
         var block = new GameObject("Block");
         block.Transform.SetParent(go.Transform, worldPositionStays: false);
-        var body = BattleFx.Glow(block, "Body", PrimitiveShape.Cube, new Vector3(2.6f, 3.2f, 2.6f), Palette.Ice.Body.WithAlpha(0.42f));
+        var body = BattleFx.Glow(block, "Body", PrimitiveShape.Cube, new Vector3(3.4f, 3.8f, 3.4f), Palette.Ice.Accent.WithAlpha(0.55f));
         body.GetComponent<MeshRenderer>()!.SharedMaterial!.Mode = RenderMode.Transparent;
         body.Transform.LocalRotation = MathEx.Euler(0, 45, 0);
         for (int i = 0; i < 6; i++)
         {
             float a = i * 60f;
-            var spike = BattleFx.Glow(block, "Spike", PrimitiveShape.Cone, new Vector3(0.7f, 2.2f, 0.7f), (i % 2 == 0 ? Palette.Ice.Accent : Ice).WithAlpha(0.85f));
+            var spike = BattleFx.Glow(block, "Spike", PrimitiveShape.Cone, new Vector3(0.9f, 2.8f, 0.9f), (i % 2 == 0 ? Color.White : Ice).WithAlpha(0.9f));
             spike.GetComponent<MeshRenderer>()!.SharedMaterial!.Mode = RenderMode.Transparent;
-            spike.Transform.LocalPosition = new Vector3(MathF.Sin(a * MathEx.Deg2Rad) * 1.3f, 0.3f + (0.3f * (i % 3)), MathF.Cos(a * MathEx.Deg2Rad) * 1.3f);
+            spike.Transform.LocalPosition = new Vector3(MathF.Sin(a * MathEx.Deg2Rad) * 1.7f, 0.4f + (0.4f * (i % 3)), MathF.Cos(a * MathEx.Deg2Rad) * 1.7f);
             spike.Transform.LocalRotation = MathEx.Euler(0, a, 28);
         }
 
@@ -237,9 +237,9 @@ public static class SkillFx
         {
             var cross = new GameObject("Cross");
             cross.Transform.SetParent(go.Transform, worldPositionStays: false);
-            cross.Transform.LocalPosition = new Vector3((i - 1) * 0.45f, 0.2f * i, 0);
-            BattleFx.Glow(cross, "Bar", PrimitiveShape.Cube, new Vector3(0.34f, 0.1f, 0.1f), Palette.Green);
-            BattleFx.Glow(cross, "Post", PrimitiveShape.Cube, new Vector3(0.1f, 0.34f, 0.1f), Palette.Green);
+            cross.Transform.LocalPosition = new Vector3((i - 1) * 0.6f, 0.3f * i, 0);
+            BattleFx.Glow(cross, "Bar", PrimitiveShape.Cube, new Vector3(0.55f, 0.16f, 0.16f), Palette.Green);
+            BattleFx.Glow(cross, "Post", PrimitiveShape.Cube, new Vector3(0.16f, 0.55f, 0.16f), Palette.Green);
             var rise = go.AddComponent<FxPulse>();
             rise.Target = cross.Transform;
             rise.From = new Vector3(0.4f);
@@ -258,15 +258,15 @@ public static class SkillFx
     private static GameObject TowerCast(string kind, Color colour, string sound)
     {
         var go = BattleFx.Flash("Cast_" + kind, colour, 1.3f, 22, 4f, Color.White);
-        Ring(go, "Ring", colour, 0.04f, new Vector3(0.5f, 1, 0.5f), new Vector3(3.2f, 1, 3.2f), 0.5f, 0.9f);
-        var beam = BattleFx.Glow(go, "Beam", PrimitiveShape.Cylinder, new Vector3(0.5f, 3f, 0.5f), colour.WithAlpha(0.5f));
+        Ring(go, "Ring", colour, 0.04f, new Vector3(0.8f, 1, 0.8f), new Vector3(4.2f, 1, 4.2f), 0.7f, 0.85f, RenderMode.Transparent);
+        var beam = BattleFx.Glow(go, "Beam", PrimitiveShape.Cylinder, new Vector3(0.7f, 3f, 0.7f), colour.WithAlpha(0.6f));
         beam.GetComponent<MeshRenderer>()!.SharedMaterial!.Mode = RenderMode.Additive;
         beam.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         var pulse = go.AddComponent<FxPulse>();
         pulse.Target = beam.Transform;
-        pulse.From = new Vector3(0.9f, 3f, 0.9f);
-        pulse.To = new Vector3(0.05f, 3.6f, 0.05f);
-        pulse.Duration = 0.45f;
+        pulse.From = new Vector3(1.2f, 3f, 1.2f);
+        pulse.To = new Vector3(0.05f, 4.5f, 0.05f);
+        pulse.Duration = 0.6f;
         return Sounding(go, sound);
     }
 
@@ -274,7 +274,7 @@ public static class SkillFx
     {
         var go = BattleFx.Flash("Cast_" + kind, colour, 1f, 16, 2.5f, Color.White);
         go.GetComponents<ParticleSystem>()[1].GravityModifier = -rising;
-        Ring(go, "Ring", colour, 0.03f, new Vector3(0.3f, 1, 0.3f), new Vector3(2.4f, 1, 2.4f), 0.6f, 0.9f);
+        Ring(go, "Ring", colour, 0.03f, new Vector3(0.4f, 1, 0.4f), new Vector3(3f, 1, 3f), 0.7f, 0.8f, RenderMode.Transparent);
         return Sounding(go, sound);
     }
 
