@@ -9,11 +9,14 @@ public static partial class TableCompiler
     {
         private readonly SortedDictionary<string, ParsedTable> _tables;
         private readonly Dictionary<string, MapInfo> _maps;
+        private readonly HashSet<string> _sources;
         private readonly List<TableDiagnostic> _errors;
         private readonly HashSet<ParsedRow> _shortEffectPerkRows = new();
 
-        public Linter(SortedDictionary<string, ParsedTable> tables, Dictionary<string, MapInfo> maps, List<TableDiagnostic> errors)
+        /// <param name="sources">The names of every source file found, refused or not.</param>
+        public Linter(SortedDictionary<string, ParsedTable> tables, HashSet<string> sources, Dictionary<string, MapInfo> maps, List<TableDiagnostic> errors)
         {
+            _sources = sources;
             _tables = tables;
             _maps = maps;
             _errors = errors;
@@ -23,7 +26,7 @@ public static partial class TableCompiler
         {
             foreach (var name in Schemas.Keys)
             {
-                if (!_tables.ContainsKey(name))
+                if (!_sources.Contains(name))
                 {
                     _errors.Add(new TableDiagnostic(SourceFolder + "/" + name + ".csv", null, null, "missing table source"));
                 }
@@ -332,11 +335,6 @@ public static partial class TableCompiler
                     if (map is not null && (path < 0 || path >= map.Paths))
                     {
                         Refuse(table, r, "PathIdx", string.Format(CultureInfo.InvariantCulture, "path {0} is beyond the {1} paths of the level's map", path, map.Paths));
-                    }
-
-                    if (table.Int(r, "Count") < 1)
-                    {
-                        Refuse(table, r, "Count", "a creep group sends at least one creep");
                     }
                 }
             }

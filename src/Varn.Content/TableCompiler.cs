@@ -49,7 +49,28 @@ public static partial class TableCompiler
     /// <summary>Effect row that perks fall back to when their own effect row is missing.</summary>
     public const int FallbackPerkEffectId = 53;
 
+    /// <summary>Largest source file read; the biggest table is a few tens of kilobytes.</summary>
+    public const int MaxSourceBytes = 8 << 20;
+
+    /// <summary>Longest cell; the longest list in the tables is under a hundred characters.</summary>
+    public const int MaxCellLength = 1024;
+
     private static readonly Regex WaveTableName = new(@"^Levels/level_(-?\d{4,})$", RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// The ranges of number fields whose values the game uses as counts, indexes or times: a value outside
+    /// would make a battle that never ends, spawns forever or finds no path. An empty cell is 0 and must fit too.
+    /// </summary>
+    private static readonly Dictionary<(string Table, string Field), (double Min, double Max)> Ranges = new()
+    {
+        [("Wave", "WaveIdx")] = (0, 99),
+        [("Wave", "Count")] = (1, 1000),
+        [("Wave", "Delay")] = (0, 600),
+        [("Wave", "Spacing")] = (0, 60),
+        [("Wave", "PathIdx")] = (0, 127),
+        [("Wave", "PathOffsetRandom")] = (0, 10),
+        [("Wave", "TimeToNextWave")] = (0, 600),
+    };
 
     private static readonly Dictionary<string, RecordSchema> Schemas = new(StringComparer.Ordinal)
     {
@@ -113,6 +134,7 @@ public static partial class TableCompiler
         var sourceRoot = System.IO.Path.Combine(contentRoot, SourceFolder);
         var tables = new SortedDictionary<string, ParsedTable>(StringComparer.Ordinal);
         var maps = new Dictionary<string, MapInfo>(StringComparer.Ordinal);
+        var sources = new HashSet<string>(StringComparer.Ordinal);
 
         if (!Directory.Exists(sourceRoot))
         {
@@ -127,6 +149,7 @@ public static partial class TableCompiler
         {
             string display = SourceFolder + "/" + relative;
             string name = relative[..^".csv".Length];
+            sources.Add(name);
             if (relative == MapCatalogueFile)
             {
                 ReadMaps(System.IO.Path.Combine(sourceRoot, relative), display, maps, result.Errors);
@@ -140,8 +163,14 @@ public static partial class TableCompiler
                 kind = name;
                 schema = known;
             }
-            else if (WaveTableName.IsMatch(name))
+            else if (WaveTableName.Match(name) is { Success: true } wave)
             {
+                if (!int.TryParse(wave.Groups[1].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+                {
+                    result.Errors.Add(new TableDiagnostic(display, null, null, "not a table: the level number " + Clip(wave.Groups[1].Value) + " is beyond any level id (a 32-bit number)"));
+                    continue;
+                }
+
                 kind = "Wave";
                 schema = WaveRecord.Schema;
             }
@@ -159,7 +188,7 @@ public static partial class TableCompiler
             }
         }
 
-        new Linter(tables, maps, result.Errors).Run();
+        new Linter(tables, sources, maps, result.Errors).Run();
         return result;
     }
 
@@ -214,9 +243,19 @@ public static partial class TableCompiler
         return 0;
     }
 
-    /// <summary>The records of a CSV file, each with the line it starts on; malformed records are refused.</summary>
-    private static List<(int Line, string[] Cells)> ReadCsv(string path, string display, List<TableDiagnostic> errors)
+    /// <summary>
+    /// The records of a CSV file, each with the line it starts on. A file that is too large, cannot be read or
+    /// is not UTF-8 is refused and answers none; malformed records and over-long cells (read as empty) are refused.
+    /// </summary>
+    private static List<(int Line, string[] Cells)>? ReadCsv(string path, string display, List<TableDiagnostic> errors)
     {
+        var text = ReadSource(path, display, errors);
+        if (text is null)
+        {
+            return null;
+        }
+
+        var records = new List<(int, string[])>();
         var options = new CsvReaderOptions
         {
             HasHeader = false,
@@ -224,30 +263,89 @@ public static partial class TableCompiler
             MalformedData = CsvMalformedDataHandling.Recover,
             FieldCountMismatch = CsvFieldCountHandling.Allow,
             FormatProvider = CultureInfo.InvariantCulture,
-            OnMalformedRecord = bad => errors.Add(new TableDiagnostic(display, (int)bad.LineNumber, null, "malformed CSV (" + bad.Reason + "): " + bad.RawRecord.Trim())),
+            OnMalformedRecord = bad => errors.Add(new TableDiagnostic(display, (int)bad.LineNumber, null, "malformed CSV (" + bad.Reason + "): " + Clip(bad.RawRecord.Trim()))),
         };
-        var records = new List<(int, string[])>();
-        using var csv = CsvReader.FromText(File.ReadAllText(path), options);
+        using var csv = CsvReader.FromText(text, options);
+        string[]? header = null;
         while (csv.Read())
         {
             var cells = new string[csv.FieldCount];
             for (int i = 0; i < cells.Length; i++)
             {
                 cells[i] = csv.GetString(i);
+                if (cells[i].Length > MaxCellLength)
+                {
+                    string column = header is not null && i < header.Length ? header[i] : "column " + (i + 1).ToString(CultureInfo.InvariantCulture);
+                    errors.Add(new TableDiagnostic(display, (int)csv.LineNumber, column, string.Format(CultureInfo.InvariantCulture, "a cell of {0} characters; expected at most {1}", cells[i].Length, MaxCellLength)));
+                    cells[i] = string.Empty;
+                }
             }
 
+            header ??= cells;
             records.Add(((int)csv.LineNumber, cells));
         }
 
         return records;
     }
 
+    /// <summary>The text of a source file, or none when it is too large, cannot be read or is not UTF-8 (refused).</summary>
+    private static string? ReadSource(string path, string display, List<TableDiagnostic> errors)
+    {
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(path).Length > MaxSourceBytes)
+            {
+                errors.Add(new TableDiagnostic(display, null, null, "larger than " + MaxSourceBytes.ToString(CultureInfo.InvariantCulture) + " bytes"));
+                return null;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new TableDiagnostic(display, null, null, "cannot be read: " + ex.Message));
+            return null;
+        }
+
+        var data = bytes.AsSpan();
+        if (data.StartsWith("\uFEFF"u8))
+        {
+            data = data[3..];
+        }
+
+        var chars = new char[data.Length];
+        var status = System.Text.Unicode.Utf8.ToUtf16(data, chars, out int read, out int written, replaceInvalidSequences: false);
+        if (status != System.Buffers.OperationStatus.Done)
+        {
+            int line = 1 + data[..read].Count((byte)'\n');
+            errors.Add(new TableDiagnostic(display, line, null, string.Format(CultureInfo.InvariantCulture, "not UTF-8: byte 0x{0:X2} at offset {1}; save the file as UTF-8", data[read], read + (bytes.Length - data.Length))));
+            return null;
+        }
+
+        return new string(chars, 0, written);
+    }
+
+    /// <summary>Text quoted in a message, cut to a readable length.</summary>
+    private static string Clip(string text) => text.Length <= 80 ? text : text[..80] + "...";
+
     private static ParsedTable? ReadTable(string path, string display, string name, string kind, RecordSchema schema, List<TableDiagnostic> errors)
     {
         var records = ReadCsv(path, display, errors);
+        if (records is null)
+        {
+            return null;
+        }
+
         if (records.Count == 0)
         {
             errors.Add(new TableDiagnostic(display, 1, null, "no header row"));
+            return null;
+        }
+
+        if (records.Count == 1)
+        {
+            errors.Add(new TableDiagnostic(display, 2, null, "a header but no rows; a table needs at least one row"));
             return null;
         }
 
@@ -311,12 +409,34 @@ public static partial class TableCompiler
     {
         void Refuse(string message) => errors.Add(new TableDiagnostic(display, row, field.Name, message));
 
+        Ranges.TryGetValue((kind, field.Name), out var range);
+        void CheckRange(double value, bool whole)
+        {
+            if (range != default && (value < range.Min || value > range.Max))
+            {
+                Refuse(string.Format(CultureInfo.InvariantCulture, "expected {0} from {1} to {2}, found \"{3}\"", whole ? "a whole number" : "a number", range.Min, range.Max, cell.Length == 0 ? "" : cell));
+            }
+        }
+
         switch (field.Kind)
         {
             case TableFieldKind.Int32:
-                return ParseInt(cell, Refuse) ?? 0;
+                // a cell that does not parse is refused already; an empty one is 0
+                int? number = ParseInt(cell, Refuse);
+                if (number is not null || cell.Length == 0)
+                {
+                    CheckRange(number ?? 0, whole: true);
+                }
+
+                return number ?? 0;
             case TableFieldKind.Float:
-                return ParseFloat(cell, Refuse) ?? 0f;
+                float? real = ParseFloat(cell, Refuse);
+                if (real is not null || cell.Length == 0)
+                {
+                    CheckRange(real ?? 0f, whole: false);
+                }
+
+                return real ?? 0f;
             case TableFieldKind.Bool:
                 switch (cell)
                 {
@@ -433,6 +553,11 @@ public static partial class TableCompiler
     private static void ReadMaps(string path, string display, Dictionary<string, MapInfo> maps, List<TableDiagnostic> errors)
     {
         var records = ReadCsv(path, display, errors);
+        if (records is null)
+        {
+            return;
+        }
+
         string[] columns = { "PrefabMap", "MapId", "Paths", "Platforms" };
         var header = records.Count > 0 ? records[0].Cells : Array.Empty<string>();
         var index = new int[columns.Length];

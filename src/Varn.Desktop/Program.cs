@@ -46,10 +46,10 @@ public static class Program
             folder = PersistentData.Folder;
             Log.AttachFile(PersistentData.PathOf("varn.log"));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine("Cannot use the data folder: " + ex.Message);
-            return 1;
+            Console.Error.WriteLine(LaunchOptions.DataFolderRefusal(PersistentData.Source, ex.Message, out int code));
+            return code;
         }
 
         int errors = 0;
@@ -73,7 +73,7 @@ public static class Program
         string scene = options.Scene ?? (options.Level is not null ? GameScene.Name : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
-            Console.Error.WriteLine("Unknown scene '" + scene + "'. Known scenes: " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ".");
+            Console.Error.WriteLine("Option --scene expects one of the scenes " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ", got '" + scene + "'.");
             return 2;
         }
 

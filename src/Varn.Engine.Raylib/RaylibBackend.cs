@@ -76,6 +76,8 @@ public sealed class RaylibBackend : IHostBackend
 
     public bool HasFocus => !_closed && IsWindowFocused();
 
+    public bool IsMinimized => !_closed && IsWindowMinimized();
+
     public int Width => _closed ? 0 : GetRenderWidth();
 
     public int Height => _closed ? 0 : GetRenderHeight();

@@ -12,6 +12,7 @@ public enum RuntimePlatform
 public static class Application
 {
     private static bool _focused = true;
+    private static bool _paused;
 
     public static string Version { get; set; } = "1.0.0";
 
@@ -47,6 +48,22 @@ public static class Application
 
             _focused = value;
             EngineLoop.Broadcast(b => b.CallOnApplicationFocus(value));
+        }
+    }
+
+    /// <summary>The program is in the background (its window minimised); every change is told to the behaviours.</summary>
+    public static bool IsPaused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value)
+            {
+                return;
+            }
+
+            _paused = value;
+            EngineLoop.Broadcast(b => b.CallOnApplicationPause(value));
         }
     }
 

@@ -9,6 +9,9 @@ public interface IHostBackend : IInputSource
 
     bool HasFocus { get; }
 
+    /// <summary>The program is in the background: its window is minimised.</summary>
+    bool IsMinimized => false;
+
     int Width { get; }
 
     int Height { get; }
@@ -112,6 +115,7 @@ public sealed class WindowHost
             Screen.Width = _backend.Width;
             Screen.Height = _backend.Height;
             Application.IsFocused = _backend.HasFocus;
+            Application.IsPaused = _backend.IsMinimized;
             EngineLoop.Frame(dt);
             _backend.EndFrame();
             FramesRun++;

@@ -20,6 +20,7 @@ public static class PersistentData
             {
                 _folder = Resolve();
                 Directory.CreateDirectory(_folder);
+                AtomicFile.RemoveLeftovers(_folder);
             }
 
             return _folder;
@@ -35,17 +36,20 @@ public static class PersistentData
 
     public static string PathOf(string fileName) => Path.Combine(Folder, fileName);
 
+    /// <summary>What names the folder: the environment variable, the command line or the platform.</summary>
+    public static DataFolderSource Source =>
+        !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(EnvironmentVariable)) ? DataFolderSource.Environment
+        : !string.IsNullOrWhiteSpace(CommandLineFolder) ? DataFolderSource.CommandLine
+        : DataFolderSource.Platform;
+
     private static string Resolve()
     {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env))
+        switch (Source)
         {
-            return Path.GetFullPath(env);
-        }
-
-        if (!string.IsNullOrWhiteSpace(CommandLineFolder))
-        {
-            return Path.GetFullPath(CommandLineFolder);
+            case DataFolderSource.Environment:
+                return Path.GetFullPath(Environment.GetEnvironmentVariable(EnvironmentVariable)!);
+            case DataFolderSource.CommandLine:
+                return Path.GetFullPath(CommandLineFolder!);
         }
 
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
@@ -58,9 +62,25 @@ public static class PersistentData
     }
 }
 
-/// <summary>Writes that never leave a half-written file: a temporary file is flushed to disk, then renamed over the target.</summary>
+public enum DataFolderSource
+{
+    Platform,
+    CommandLine,
+    Environment,
+}
+
+/// <summary>
+/// Writes that never leave a half-written file: a temporary file beside the target is flushed to disk, then
+/// renamed over the target. The temporary file gets a fresh name, "&lt;file&gt;.&lt;16 hex digits&gt;.tmp", and is
+/// created only if nothing of that name exists, so a file or link planted beside the target is never written
+/// through. One left by a write that was killed is removed the next time the data folder is opened.
+/// </summary>
 public static class AtomicFile
 {
+    public const string TemporarySuffix = ".tmp";
+
+    private const int NameDigits = 16;
+
     /// <summary>Test seam: runs between the flushed temporary write and the rename.</summary>
     internal static Action<string>? BeforeRename { get; set; }
 
@@ -69,17 +89,109 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        var tmp = full + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var stream = CreateTemporary(full, out string tmp);
+        bool renamed = false;
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
+            using (stream)
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
 
-        BeforeRename?.Invoke(tmp);
-        File.Move(tmp, full, overwrite: true);
+            BeforeRename?.Invoke(tmp);
+            File.Move(tmp, full, overwrite: true);
+            renamed = true;
+        }
+        finally
+        {
+            if (!renamed)
+            {
+                TryDelete(tmp);
+            }
+        }
     }
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>Whether a file name is one of the temporary names a write gives.</summary>
+    public static bool IsTemporaryName(string fileName)
+    {
+        if (!fileName.EndsWith(TemporarySuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var stem = fileName.AsSpan(0, fileName.Length - TemporarySuffix.Length);
+        int dot = stem.Length - NameDigits - 1;
+        return dot > 0 && stem[dot] == '.' && stem[(dot + 1)..].IndexOfAnyExcept("0123456789abcdef") < 0;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that interrupted writes left in a folder and the folders below it (links
+    /// are neither followed nor deleted); answers how many went.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        int removed = 0;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            MaxRecursionDepth = 4,
+            IgnoreInaccessible = true,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+        };
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TemporarySuffix, options))
+            {
+                if (IsTemporaryName(Path.GetFileName(file)) && TryDelete(file))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not look for leftover temporary files in " + folder + ": " + ex.Message);
+        }
+
+        if (removed > 0)
+        {
+            Log.Info("Removed " + removed.ToString(System.Globalization.CultureInfo.InvariantCulture) + " temporary file(s) an interrupted write left in " + folder);
+        }
+
+        return removed;
+    }
+
+    /// <summary>A new temporary file beside <paramref name="full"/>, created exclusively (never through an existing name or link).</summary>
+    private static FileStream CreateTemporary(string full, out string tmp)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            tmp = full + "." + System.Security.Cryptography.RandomNumberGenerator.GetHexString(NameDigits, lowercase: true) + TemporarySuffix;
+            try
+            {
+                return new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (attempt < 4 && Path.Exists(tmp))
+            {
+                // the name is taken: draw another
+            }
+        }
+    }
+
+    private static bool TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }

@@ -61,5 +61,36 @@ public class AttackInfo
         hit = GameRandom.Value < sUnit.GetHit() - tUnit.GetDodge();
     }
 
+    /// <summary>An attack by a booster: its own damage, critical and hit reads, a share of the target's full health, no attacker.</summary>
+    public AttackInfo(Ability ability, Unit tUnit, bool useAOE)
+    {
+        ArgumentNullException.ThrowIfNull(ability);
+        ArgumentNullException.ThrowIfNull(tUnit);
+        tgtUnit = tUnit;
+        damageMin = ability.GetDamageMin();
+        damageMax = ability.GetDamageMax();
+        aoeRange = useAOE ? ability.GetAOERange() : 0;
+        critChance = ability.GetCrit();
+        bool immune = tUnit.GetImmunedToCrit();
+        critMultiplier = immune ? 1 : ability.GetCritMultiplier();
+        if (GameRandom.Value < ability.GetEffectOnHitChance())
+        {
+            effectList = ability.GetEffectOnHit();
+        }
+
+        bool critRoll = GameRandom.Value < critChance;
+        critical = critRoll && !immune;
+        damage = MathF.Round(GameRandom.Range(damageMin, damageMax), MidpointRounding.ToEven);
+        if (critical)
+        {
+            damage *= critMultiplier;
+        }
+
+        damage *= DamageTable.GetModifier(tUnit.GetArmorType(), ability.GetDamageType());
+        damage += ability.GetDamageHpTargetPercent() * 0.01f * tUnit.GetFullHP();
+        damage *= 1 - tUnit.GetDmgReduction();
+        hit = GameRandom.Value < ability.GetHit() - tUnit.GetDodge();
+    }
+
     public bool UseEffect() => effectList.Count > 0;
 }

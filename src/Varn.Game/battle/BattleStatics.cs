@@ -60,6 +60,7 @@ public static class BattleStatics
         TowerDB.instance = null;
         TowerDB.label = Array.Empty<string>();
         CreepDB.instance = null;
+        AbilityDB.instance = null;
         GameDesign.GdAgent._GdPower = null;
         SkinAssetManager.Forget();
         PrefabDictionary.Forget();

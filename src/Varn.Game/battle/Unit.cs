@@ -251,6 +251,9 @@ public partial class Unit : Behaviour
 
     public new bool IsDestroyed() => hp <= 0 || destroyedThisLife || base.IsDestroyed || !GameObject.ActiveInHierarchy;
 
+    /// <summary>The unit is in play but its set-up has not yet given it its hit points; it is not dead.</summary>
+    public virtual bool IsSettingUp() => false;
+
     public void ApplyHeal(HealInfo info)
     {
         if (info.heal > 0)
@@ -287,10 +290,10 @@ public partial class Unit : Behaviour
     public virtual float GetDamageMax() =>
         (B.damageMax + Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0, GetUnitType())) * (Eu.damageMax * PerkManager.GetMulUnitDmgMax(prefabID, 1, GetUnitType()));
 
-    /// <summary>The terms added to the minimum damage: the effects' and the perks'.</summary>
+    /// <summary>What effects and perks add to the minimum damage.</summary>
     public float GetModDmgMin() => Em.damageMin + PerkManager.GetModUnitDmgMin(prefabID, 0, GetUnitType());
 
-    /// <summary>The factors on the minimum damage: the effects' and the perks'.</summary>
+    /// <summary>The factor effects and perks put on the minimum damage.</summary>
     public float GetMulDmgMin() => Eu.damageMin * PerkManager.GetMulUnitDmgMin(prefabID, 1, GetUnitType());
 
     public float GetModDmgMax() => Em.damageMax + PerkManager.GetModUnitDmgMax(prefabID, 0, GetUnitType());
@@ -462,7 +465,8 @@ public partial class Unit : Behaviour
 
     public void ApplyEffect(Effect effect)
     {
-        if (IsDestroyed() || effectImmunityList.Contains(effect.prefabID))
+        bool gone = IsSettingUp() ? base.IsDestroyed || !GameObject.ActiveInHierarchy : IsDestroyed();
+        if (gone || effectImmunityList.Contains(effect.prefabID))
         {
             return;
         }

@@ -160,6 +160,7 @@ public partial class UnitCreep : Unit
         rscGainOnDestroyed = RscManager.MatchRscList(rscGainOnDestroyed, 0);
     }
 
+    /// <summary>The level being played sets the creep's strength; its skills are made anew for this life.</summary>
     public override void LoadQelAttribute()
     {
         levelAttribute = UserData.HasInstance ? UserData.Instance.levelDataManager?.playingLevel ?? 0 : 0;

@@ -174,7 +174,7 @@ public partial class UnitTower
 
     /// <summary>
     /// Ends this support tower's buff on a tower. The buff stays while another support tower of the same
-    /// template still buffs it; otherwise every effect this template put on it expires.
+    /// template and level still buffs it; otherwise the first effect this template put on it expires.
     /// </summary>
     public void SupportUnbuffTower(UnitTower tower, bool removeFromList)
     {
@@ -192,7 +192,7 @@ public partial class UnitTower
         tower.supportSrcList.Remove(this);
         foreach (var src in tower.supportSrcList)
         {
-            if (src != null && src.prefabID == prefabID)
+            if (src != null && src.IsSupport() && src.prefabID == prefabID && src.level == level)
             {
                 return;
             }
@@ -205,6 +205,7 @@ public partial class UnitTower
             if (eff.FromTower() && eff.srcPrefabID == prefabID)
             {
                 eff.durationRemain = 0;
+                return;
             }
         }
     }

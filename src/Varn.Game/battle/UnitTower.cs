@@ -64,6 +64,7 @@ public partial class UnitTower : Unit
 
     // Set once a build, upgrade or sale has been started on this copy, so the set-up does not start a second build.
     private bool _constructionStarted;
+    private bool _setUp;
 
     public override _UnitType GetUnitType() => _UnitType.Tower;
 
@@ -80,6 +81,9 @@ public partial class UnitTower : Unit
     public override bool IsAOE() => towerType == _TowerType.AOE;
 
     public override bool IsSupport() => towerType == _TowerType.Support;
+
+    /// <summary>Registered but not yet set up: a tower placed this frame, or a level's own tower during its set-up.</summary>
+    public override bool IsSettingUp() => !_setUp && !destroyedThisLife;
 
     public override bool IsResource() => towerType == _TowerType.Resource;
 
@@ -146,6 +150,7 @@ public partial class UnitTower : Unit
 
         hp = GetFullHP();
         sh = GetFullSH();
+        _setUp = true;
         levelAttributeIngame = 0;
         Tarnak.OnNewUnit(this);
     }
@@ -372,7 +377,13 @@ public partial class UnitTower : Unit
 
         TowerManager.RemoveTower(this);
         platform.RemoveTower(nodeID);
-        TowerManager.BuildTower(replacement, platform, nodeID, false);
+        bool ownPlatform = TowerManager.IsPlatformOfTower(platform, this);
+        var successor = TowerManager.BuildTower(replacement, platform, nodeID, false);
+        if (ownPlatform && successor != null)
+        {
+            platform.Transform.SetParent(successor.Transform, true);
+        }
+
         EngineObject.Destroy(GameObject);
         return true;
     }
@@ -418,6 +429,11 @@ public partial class UnitTower : Unit
         if (buildPlatform != null)
         {
             buildPlatform.RemoveTower(nodeID);
+            if (TowerManager.IsPlatformOfTower(buildPlatform, this))
+            {
+                // The spot is free at once, not only after the destruction animation.
+                EngineObject.Destroy(buildPlatform.GameObject);
+            }
         }
 
         EngineObject.Destroy(GameObject, d);

@@ -40,8 +40,18 @@ public static class DataPersistent
     public static T? ReadDataExist<T>(string path, bool saveInPersistentFolder)
         where T : class
     {
-        SaveFormat.RequireMapped(typeof(T));
         string full = FullPath(path, saveInPersistentFolder);
+        try
+        {
+            SaveFormat.RequireMapped(typeof(T));
+        }
+        catch (NotSupportedException ex)
+        {
+            // No file can hold such an object: nothing is read and the file is left as it is.
+            Log.Info(ex.Message);
+            return null;
+        }
+
         if (!File.Exists(full))
         {
             Log.Info("Could not find file '" + full + "'.");

@@ -45,6 +45,7 @@ public static class SaveFormat
     public static readonly NrbfType ItemValueType = NrbfType.Class("ItemValue", GameLibrary);
     public static readonly NrbfType RewardDataType = NrbfType.Class("RewardData", GameLibrary);
     public static readonly NrbfType RewardDataManagerType = NrbfType.Class("RewardDataManager", GameLibrary);
+    public static readonly NrbfType FacebookUserDataType = NrbfType.Class("FacebookUserData", GameLibrary);
 
     private static readonly NrbfClassLayout ItemDataLayout = new(ItemDataType,
         new NrbfMember("datas", NrbfCollections.DictionaryType(ItemIDType, NrbfType.Int32)));
@@ -133,6 +134,11 @@ public static class SaveFormat
         new NrbfMember("rewardDatas", NrbfCollections.ListType(RewardDataType)),
         new NrbfMember("claimedPoint", NrbfType.Int32));
 
+    private static readonly NrbfClassLayout FacebookUserDataLayout = new(FacebookUserDataType,
+        new NrbfMember("id", NrbfType.String),
+        new NrbfMember("name", NrbfType.String),
+        new NrbfMember("avatarUrl", NrbfType.String));
+
     private static readonly Dictionary<Type, Root> Roots = new();
 
     static SaveFormat()
@@ -141,7 +147,7 @@ public static class SaveFormat
             .Add(ItemDataLayout, TowerDataLayout, TowerGroupDataLayout, LevelDatasLayout, LevelDataLayout, MapDatasLayout,
                 MapDataLayout, SettingDataLayout, UserProfileLayout, ScheduleTaskLayout, DailyRewardPersistentDataLayout,
                 MissionSettingLayout, MissionDataLayout, MissionDataManagerLayout, ItemValueLayout, RewardDataLayout,
-                RewardDataManagerLayout)
+                RewardDataManagerLayout, FacebookUserDataLayout)
             .AddDictionary(ItemIDType, NrbfType.Int32)
             .AddList(TowerDataType)
             .AddList(TowerGroupDataType)
@@ -170,6 +176,9 @@ public static class SaveFormat
             (c, _) => ReadDailyReward(c));
         Register<MissionDataManager>(MissionDataManagerType, WriteMissionDataManager, ReadMissionDataManager);
         Register<RewardDataManager>(RewardDataManagerType, WriteRewardDataManager, ReadRewardDataManager);
+        Register<FacebookUserData>(FacebookUserDataType,
+            (d, _) => FacebookUserDataLayout.New(d.id, d.name, d.avatarUrl),
+            (c, _) => ReadFacebookUserData(c));
     }
 
     /// <summary>Every class and member a save file may hold.</summary>
@@ -375,6 +384,15 @@ public static class SaveFormat
         d.Day = c.Get("Day", 0);
         d.OpenPopupDay = c.Get("OpenPopupDay", 0);
         d.ClaimFirstReward = c.Get("ClaimFirstReward", false);
+        return d;
+    }
+
+    private static FacebookUserData ReadFacebookUserData(NrbfClass c)
+    {
+        var d = New<FacebookUserData>();
+        d.id = c.Get<string?>("id", null) ?? string.Empty;
+        d.name = c.Get<string?>("name", null) ?? string.Empty;
+        d.avatarUrl = c.Get<string?>("avatarUrl", null) ?? string.Empty;
         return d;
     }
 

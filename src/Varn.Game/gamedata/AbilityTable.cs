@@ -57,7 +57,7 @@ public class AbilityRecord : IDesignRecord<AbilityRecord>
         .Text(nameof(Description), (ref AbilityRecord r) => ref r.Description);
 }
 
-/// <summary>The booster rows; a booster object is looked up by its <c>prefabID</c> with <see cref="Get(int)"/>.</summary>
+/// <summary>The booster rows, looked up by row id, by booster item or by booster object.</summary>
 public class AbilityTable : DesignTable<AbilityRecord>
 {
     public AbilityRecord? Get(ItemID id) =>
@@ -65,4 +65,7 @@ public class AbilityTable : DesignTable<AbilityRecord>
 
     public AbilityRecord? Get(int id) =>
         Find(record => record.Id == id);
+
+    /// <summary>The first row whose id is the booster's template id.</summary>
+    public AbilityRecord? Get(Ability ability) => Get(ability.prefabID);
 }

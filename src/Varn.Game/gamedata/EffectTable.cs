@@ -74,4 +74,7 @@ public class EffectTable : DesignTable<EffectRecord>
 {
     public EffectRecord? Get(int prefabId) =>
         Find(record => record.Id == prefabId);
+
+    /// <summary>The first row whose id is the effect's template id.</summary>
+    public EffectRecord? Get(Effect eff) => Get(eff.prefabID);
 }

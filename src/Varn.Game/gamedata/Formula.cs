@@ -68,6 +68,14 @@ public static class Formula
         return string.Format(CultureInfo.InvariantCulture, "{0}.{1}M", num / 1000000, num % 1000000 / 100000);
     }
 
+    /// <summary>The extra reward that a watched video adds to a reward, as a new item value; the reward itself is not changed.</summary>
+    public static ItemValue GetBonusValue(ItemValue itemValue)
+    {
+        ArgumentNullException.ThrowIfNull(itemValue);
+        var (item, value) = GetBonusValue(itemValue.item, itemValue.value);
+        return new ItemValue(item, value);
+    }
+
     /// <summary>The extra reward that a watched video adds to a reward of <paramref name="value"/> of <paramref name="item"/>.</summary>
     public static (ItemID item, int value) GetBonusValue(ItemID item, int value)
     {

@@ -15,7 +15,7 @@ public static partial class QelExtensions
             return;
         }
 
-        var rec = Tables.Instance.Ability?.Get(ability.prefabID);
+        var rec = Tables.Instance.Ability?.Get(ability);
         if (rec != null)
         {
             LoadCsv(ability, rec);
@@ -41,7 +41,7 @@ public static partial class QelExtensions
         s.damageMin = rec.DamageMin;
         s.damageMax = rec.DamageMax;
         s.aoeRange = rec.AoeRadius;
-        s.effectOnHitIDList = rec.EffectOnHit.ToListInt();
+        s.effectOnHitIDList = rec.EffectOnHit.ReadListInt(Tables.AbilityTableAddress, Tables.Instance.Ability, rec, nameof(rec.EffectOnHit));
         ability.damageHpTargetPercent = rec.DamageHpTargetPercent;
         ability.effectDelay = rec.EffectDelay;
     }
@@ -73,13 +73,13 @@ public static partial class QelExtensions
         perk.icon = SpriteManager.Instance?.GetSpritePerk(record.IconName);
         perk.type = record.PerkType;
         perk.cost = record.Cost;
-        perk.costRsc = record.CostRsc.ToListFloat();
+        perk.costRsc = record.CostRsc.ReadListFloat(Tables.PerkTableAddress, Tables.Instance.Perk, record, nameof(record.CostRsc));
         perk.minPerkCount = record.MinPerkCountRequired;
-        perk.prereq = record.PrePerksRequiredList.ToListInt();
+        perk.prereq = record.PrePerksRequiredList.ReadListInt(Tables.PerkTableAddress, Tables.Instance.Perk, record, nameof(record.PrePerksRequiredList));
         perk.applyToAll = record.ApplyToAll;
-        perk.towerPIDList = record.TowerPIdList.ToListInt();
-        perk.effectPIDList = record.EffectPIdList.ToListInt();
-        perk.creepPIDList = record.CreepPIdList.ToListInt();
+        perk.towerPIDList = record.TowerPIdList.ReadListInt(Tables.PerkTableAddress, Tables.Instance.Perk, record, nameof(record.TowerPIdList));
+        perk.effectPIDList = record.EffectPIdList.ReadListInt(Tables.PerkTableAddress, Tables.Instance.Perk, record, nameof(record.EffectPIdList));
+        perk.creepPIDList = record.CreepPIdList.ReadListInt(Tables.PerkTableAddress, Tables.Instance.Perk, record, nameof(record.CreepPIdList));
 
         var effects = Tables.Instance.Effect;
         var effRow = effects?.Get(record.EffectId) ?? effects?.Get(FallbackPerkEffectId);
@@ -98,7 +98,7 @@ public static partial class QelExtensions
         }
 
         perk.gain = record.Gain;
-        perk.gainList = record.GainList.ToListFloat();
+        perk.gainList = record.GainList.ReadListFloat(Tables.PerkTableAddress, Tables.Instance.Perk, record, nameof(record.GainList));
         perk.newTowerPID = record.NewTowerId;
         perk.replaceTowerPID = record.ReplaceTowerId;
     }

@@ -40,7 +40,7 @@ public static partial class QelExtensions
         }
 
         unit.sodCount = row.sodCount;
-        unit.effectImmunityList = row.immuneEffectList.ToListInt();
+        unit.effectImmunityList = row.immuneEffectList.ReadListInt(Tables.CreepTableAddress, Tables.Instance.Creep, row, nameof(row.immuneEffectList));
 
         var stats = new Stats();
         stats.Reset(false);
@@ -50,7 +50,7 @@ public static partial class QelExtensions
         unit.statsList = new List<Stats> { stats };
 
         unit.PathOffsetRandom = row.PathOffsetRandom;
-        unit.skillIds = row.CreepSkillIds.ToListInt();
+        unit.skillIds = row.CreepSkillIds.ReadListInt(Tables.CreepTableAddress, Tables.Instance.Creep, row, nameof(row.CreepSkillIds));
     }
 
     /// <summary>The creep as a table row, for the developer exports.</summary>

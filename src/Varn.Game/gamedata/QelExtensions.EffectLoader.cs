@@ -12,7 +12,7 @@ public static partial class QelExtensions
             return;
         }
 
-        var rec = Tables.Instance.Effect?.Get(eff.prefabID);
+        var rec = Tables.Instance.Effect?.Get(eff);
         if (rec != null)
         {
             LoadCsv(eff, rec);
@@ -54,7 +54,7 @@ public static partial class QelExtensions
         s.aoeTargetCount = rec.AoeTargetCount;
         s.critChance = rec.CriticalChance;
         s.critMultiplier = rec.CriticalMultiple;
-        s.effectOnHitIDList = rec.EffectOnHitId.ToListInt();
+        s.effectOnHitIDList = rec.EffectOnHitId.ReadListInt(Tables.EffectTableAddress, Tables.Instance.Effect, rec, nameof(rec.EffectOnHitId));
         s.overrideExistingEffect = rec.PerkOverrideEffect;
         FillValue(s.rscGain, new List<float> { rec.rscGain });
         s.towerSkillId = rec.towerSkillId;
@@ -105,7 +105,8 @@ public static partial class QelExtensions
 
     /// <summary>
     /// Puts a perk's effect into the effect database: an entry of the same name or id takes its stats, otherwise
-    /// it joins under the next free position as its id. Answers the given effect's id.
+    /// it joins under the next free position as its id and the effect table is written out. Answers the given
+    /// effect's id.
     /// </summary>
     public static int AddNewPerkEffect(EffectDB db, Effect eff)
     {
@@ -121,6 +122,7 @@ public static partial class QelExtensions
         var sorted = db.effectList.OrderBy(e => e.prefabID).ToList();
         db.effectList.Clear();
         db.effectList.AddRange(sorted);
+        Tables.SaveEffectCsv(db);
         return eff.prefabID;
     }
 

@@ -49,6 +49,46 @@ public static partial class QelExtensions
         return list;
     }
 
+    /// <summary>
+    /// The integer list of a record's cell, as the loaders read it: a cell that is not a ';' list of whole numbers
+    /// (a table file edited by hand) is logged with the table, the record's row and the field, and reads as empty,
+    /// so that the rest of the record still loads. -1 pieces are dropped.
+    /// </summary>
+    internal static List<int> ReadListInt<TRecord>(this QelValue cell, string table, List<TRecord>? records, TRecord record, string field)
+    {
+        try
+        {
+            return cell.ToListInt();
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException)
+        {
+            LogBadCell(table, records, record, field, cell, "a ';' list of whole numbers");
+            return new List<int>();
+        }
+    }
+
+    /// <summary>As <see cref="ReadListInt"/>, for a list of numbers.</summary>
+    internal static List<float> ReadListFloat<TRecord>(this QelValue cell, string table, List<TRecord>? records, TRecord record, string field)
+    {
+        try
+        {
+            return cell.ToListFloat();
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException)
+        {
+            LogBadCell(table, records, record, field, cell, "a ';' list of numbers");
+            return new List<float>();
+        }
+    }
+
+    private static void LogBadCell<TRecord>(string table, List<TRecord>? records, TRecord record, string field, QelValue cell, string expected)
+    {
+        int row = records?.IndexOf(record) ?? -1;
+        string text = cell.Value ?? string.Empty;
+        Varn.Engine.Log.Error(table + " row " + (row >= 0 ? row.ToString(CultureInfo.InvariantCulture) : "?") + ", " + field + ": expected " + expected
+            + ", got \"" + (text.Length > 80 ? text[..80] + "..." : text) + "\"; it reads as empty");
+    }
+
     public static List<string> ToListString(this string? text) =>
         string.IsNullOrEmpty(text) ? new List<string>() : new List<string>(text.Split(';'));
 

@@ -61,7 +61,7 @@ public static partial class QelExtensions
         s.aoeTargetCount = rc.AoeTargetCount;
         s.critChance = rc.CriticalChance;
         s.critMultiplier = rc.CritMultiplier;
-        s.effectOnHitIDList = rc.EffectOnHitId.ToListInt();
+        s.effectOnHitIDList = rc.EffectOnHitId.ReadListInt(Tables.TowerTableAddress, Tables.Instance.Tower, rc, nameof(rc.EffectOnHitId));
         if (s.effectOnHitIDList.Count > 0)
         {
             s.effectOnHitChance = 1;

@@ -68,6 +68,25 @@ public static partial class QelExtensions
         }
     }
 
+    /// <summary>The row of one creep group for the developer export of a level's waves.</summary>
+    public static WaveRecord ToWaveRecord(SubWave sub, int waveIdx, LevelPrefab? levelComponent, float timeToNextWave)
+    {
+        ArgumentNullException.ThrowIfNull(sub);
+        return new WaveRecord
+        {
+            WaveIdx = waveIdx,
+            CreepPrefabId = sub.prefab != null ? sub.prefab.unitName : null,
+            Delay = sub.delay,
+            Count = sub.spawnCount,
+            Spacing = sub.spacing,
+            HpOverride = sub.HP,
+            PathIdx = IndexOf(levelComponent?.Paths, sub.path),
+            RscGain = sub.rscGain.ToStringLine(),
+            TimeToNextWave = timeToNextWave,
+            PathOffsetRandom = sub.pathOffsetRandom,
+        };
+    }
+
     private static List<int> RowRscGain(WaveRecord rc, int row)
     {
         try

@@ -41,19 +41,22 @@ public class SkillTable : DesignTable<SkillRecord>
     public SkillRecord? Get(int id) =>
         Find(record => record.Id == id);
 
+    /// <summary>The first row of the unit's skill id (its own, or one a perk gives it); none when no row has it.</summary>
+    public SkillRecord? Get(Unit unit) => Get(unit.GetSkillId());
+
     /// <summary>
-    /// One entry per id, in the list's order: the first row with that id, or none where no row has it.
-    /// None when the creep has no id list.
+    /// One entry per id of the creep's skill list, in its order: the first row with that id, or none where
+    /// no row has it. None when the creep has no skill list.
     /// </summary>
-    public List<SkillRecord?>? Get(List<int>? skillIds)
+    public List<SkillRecord?>? Get(UnitCreep unit)
     {
-        if (skillIds is null)
+        if (unit.skillIds is null)
         {
             return null;
         }
 
-        var rows = new List<SkillRecord?>(skillIds.Count);
-        foreach (int id in skillIds)
+        var rows = new List<SkillRecord?>(unit.skillIds.Count);
+        foreach (int id in unit.skillIds)
         {
             rows.Add(Get(id));
         }

@@ -111,6 +111,236 @@ public class Tables
         map = LoadObject<MapTable, LevelRecord>(MapTableAddress);
     }
 
+    // ---- developer operations: the table workflow of the design team; the game never calls them ----
+
+    /// <summary>Where the developer exports go, inside the data folder: this + a table's address + ".csv".</summary>
+    public const string ExportFolder = "Assets/_Varn/Resources/";
+
+    /// <summary>Applies the tower table to every tower template, in list order; with the flag the table is read again first.</summary>
+    public static void LoadTowerCsv(bool forceReload)
+    {
+        if (forceReload)
+        {
+            Instance.tower = LoadObject<TowerTable, TowerRecord>(TowerTableAddress);
+        }
+
+        foreach (var tower in TowerDB.GetList(false).ToList())
+        {
+            QelExtensions.LoadCsv(tower);
+        }
+    }
+
+    /// <summary>Makes the effect templates anew, one per row of the effect table; with the flag the table is read again first.</summary>
+    public static void LoadEffectCsv(bool forceReload)
+    {
+        if (forceReload)
+        {
+            Instance.effect = LoadObject<EffectTable, EffectRecord>(EffectTableAddress);
+        }
+
+        if (EffectDB.GetDB() is not { } db)
+        {
+            Log.Error("No effect database to load the effect table into");
+            return;
+        }
+
+        db.effectList.Clear();
+        foreach (var rec in Instance.Effect ?? new EffectTable())
+        {
+            var eff = new Effect();
+            QelExtensions.LoadCsv(eff, rec);
+            db.effectList.Add(eff);
+        }
+    }
+
+    /// <summary>Reads the creep table again and applies it to every creep template.</summary>
+    public static void LoadCreepCsv()
+    {
+        Instance.creep = LoadObject<CreepTable, CreepRecord>(CreepTableAddress);
+        foreach (var creep in CreepDB.GetList().ToList())
+        {
+            QelExtensions.LoadCsv(creep);
+        }
+    }
+
+    /// <summary>Makes the boosters anew, one per row of the booster table; with the flag the table is read again first.</summary>
+    public static void LoadAbilityCsv(bool forceReload)
+    {
+        if (forceReload)
+        {
+            Instance.ability = LoadObject<AbilityTable, AbilityRecord>(AbilityTableAddress);
+        }
+
+        if (AbilityDB.GetDB() is not { } db)
+        {
+            Log.Error("No booster database to load the booster table into");
+            return;
+        }
+
+        db.abilityList.Clear();
+        foreach (var rec in Instance.Ability ?? new AbilityTable())
+        {
+            var ability = new Ability();
+            QelExtensions.LoadCsv(ability, rec);
+            db.abilityList.Add(ability);
+        }
+    }
+
+    /// <summary>Writes the tower templates as the tower table; a tower not named after a tower item is logged and left out.</summary>
+    public static void SaveTowerCsv()
+    {
+        if (TowerDB.LoadDB() is not { } db)
+        {
+            return;
+        }
+
+        var records = new List<TowerRecord>();
+        foreach (var tower in db.towerList)
+        {
+            if (tower == null)
+            {
+                continue;
+            }
+
+            try
+            {
+                var rec = QelExtensions.ToTowerRecord(tower.statsList[0]);
+                rec.Id = tower.unitName.ToEnum<ItemID>(true);
+                rec.DisplayName = tower.unitName;
+                rec.prefabId = tower.prefabID;
+                rec.TargetMode = tower.targetMode;
+                rec.groupId = tower.unitName[..Math.Max(0, tower.unitName.Length - 2)].ToEnum<TowerGroupId>(true);
+                records.Add(rec);
+            }
+            catch (ArgumentException ex)
+            {
+                Log.Error("Tower \"" + tower.unitName + "\" is left out of the tower table: " + ex.Message);
+            }
+        }
+
+        WriteExport(TowerTableAddress, records);
+    }
+
+    public static void SaveEffectCsv()
+    {
+        var db = EffectDB.LoadDB();
+        if (db == null)
+        {
+            Log.Error("Cannot load the effect database DB/EffectDB");
+            return;
+        }
+
+        SaveEffectCsv(db);
+    }
+
+    /// <summary>Writes the effects of a database as the effect table; their icons join the sprite catalogue's skill sprites.</summary>
+    internal static void SaveEffectCsv(EffectDB db)
+    {
+        var records = new List<EffectRecord>();
+        foreach (var eff in db.effectList)
+        {
+            if (eff != null)
+            {
+                records.Add(QelExtensions.ToEffectRecord(eff));
+                Catalogue(SpriteManager.Instance?.skills, eff.icon);
+            }
+        }
+
+        WriteExport(EffectTableAddress, records);
+    }
+
+    /// <summary>Writes the creep templates as the creep table; their icons join the catalogue's enemy icons.</summary>
+    public static void SaveCreepCsv()
+    {
+        if (CreepDB.LoadDB() is not { } db)
+        {
+            return;
+        }
+
+        var records = new List<CreepRecord>();
+        foreach (var creep in db.creepList)
+        {
+            if (creep != null)
+            {
+                records.Add(QelExtensions.ToCreepRecord(creep));
+                Catalogue(SpriteManager.Instance?.enemyIcons, creep.icon);
+            }
+        }
+
+        WriteExport(CreepTableAddress, records);
+    }
+
+    /// <summary>Writes the boosters as the booster table; their icons join the catalogue's booster icons.</summary>
+    public static void SaveAbilityCsv()
+    {
+        if (AbilityDB.LoadDB() is not { } db)
+        {
+            Log.Error("Cannot load the booster database " + AbilityDB.ResourcePath);
+            return;
+        }
+
+        var records = new List<AbilityRecord>();
+        foreach (var ability in db.abilityList)
+        {
+            if (ability != null)
+            {
+                records.Add(QelExtensions.ToAbilityRecord(ability));
+                Catalogue(SpriteManager.Instance?.abilities, ability.icon);
+            }
+        }
+
+        WriteExport(AbilityTableAddress, records);
+    }
+
+    /// <summary>Writes the spawner's waves as a wave table under the given address, one row per creep group.</summary>
+    public static void SaveSpawnerCsv(SpawnManager spawner, string fileName, LevelPrefab? levelComponent)
+    {
+        ArgumentNullException.ThrowIfNull(spawner);
+        if (!IsExportAddress(fileName))
+        {
+            Log.Error("Wave table not written: \"" + fileName + "\" is no address inside the export folder");
+            return;
+        }
+
+        var records = new List<WaveRecord>();
+        var waves = spawner.waveList ?? new List<Wave>();
+        for (int waveIdx = 0; waveIdx < waves.Count; waveIdx++)
+        {
+            foreach (var sub in waves[waveIdx].subWaveList)
+            {
+                records.Add(QelExtensions.ToWaveRecord(sub, waveIdx, levelComponent, waves[waveIdx].timeToNextWave));
+            }
+        }
+
+        WriteExport(fileName, records);
+    }
+
+    /// <summary>Writes the spawner's waves as the wave table of a level ("Tables/Levels/level_0007").</summary>
+    public static void SaveSpawnerCsv(SpawnManager spawner, int levelId, LevelPrefab? levelComponent) =>
+        SaveSpawnerCsv(spawner, GetLevelWaveAddress(levelId), levelComponent);
+
+    /// <summary>The file of an export in the data folder.</summary>
+    public static string ExportPath(string address) => GameDesign.DesignCsv.PathOf(ExportFolder + address + ".csv");
+
+    // An export address stays inside the export folder: relative, without "..", without a drive or root.
+    private static bool IsExportAddress(string? address) =>
+        !string.IsNullOrWhiteSpace(address)
+        && !System.IO.Path.IsPathRooted(address)
+        && address.IndexOfAny(System.IO.Path.GetInvalidPathChars()) < 0
+        && !address.Replace('\\', '/').Split('/').Any(part => part is ".." or "." || part.Length == 0);
+
+    private static void WriteExport<TRecord>(string address, List<TRecord> records)
+        where TRecord : IDesignRecord<TRecord>, new() =>
+        GameDesign.DesignCsv.WriteTable(ExportFolder + address + ".csv", records);
+
+    private static void Catalogue(List<Sprite>? sprites, Sprite? icon)
+    {
+        if (sprites != null && icon != null && !sprites.Contains(icon))
+        {
+            sprites.Add(icon);
+        }
+    }
+
     /// <summary>Forgets every cached table, so that the next access reads from the resources again.</summary>
     internal static void ResetInstance() => instance = null;
 }

@@ -58,6 +58,9 @@ public class TowerTable : DesignTable<TowerRecord>
         Find(record => record.Id == id);
 
     /// <summary>The first row whose <c>prefabId</c> is the unit template's id.</summary>
+    /// <summary>The first row of the tower's template id.</summary>
+    public TowerRecord? Get(UnitTower t) => GetByPrefabId(t.prefabID);
+
     public TowerRecord? GetByPrefabId(int prefabID) =>
         Find(record => record.prefabId == prefabID);
 

@@ -76,5 +76,11 @@ public static partial class MapBuilder
             problems.Add(ex.Message);
             return null;
         }
+        catch (Exception ex)
+        {
+            // A fault of the loader itself must not stop the start: the map is left out like any bad map.
+            problems.Add(BattleMap.FileOf(name) + ": (file): could not be checked: " + ex.GetType().Name + ": " + ex.Message);
+            return null;
+        }
     }
 }

@@ -229,7 +229,7 @@ public static partial class MapBuilder
                 Textured(strip, dirt, new Vector2(1f, MathF.Max(1f, len / width)));
 
                 // pebbles along the sides
-                int stones = (int)(len / 1.4f);
+                int stones = RoadStones(len);
                 for (int s = 1; s < stones; s++)
                 {
                     float f = s / (float)stones;
@@ -513,7 +513,7 @@ public static partial class MapBuilder
         t.Rotation = MathEx.Euler(0f, MathEx.Heading(b - a), 0f);
         if (s.kind == "fence")
         {
-            int posts = Math.Max(2, (int)MathF.Round(len / 1.2f) + 1);
+            int posts = FencePosts(len);
             for (int k = 0; k < posts; k++)
             {
                 float z = len * k / (posts - 1);
@@ -529,7 +529,7 @@ public static partial class MapBuilder
         }
 
         // cliffs and other runs: a ragged line of blocks
-        int blocks = Math.Max(1, (int)(len / 1.6f));
+        int blocks = RunBlocks(len);
         for (int k = 0; k < blocks; k++)
         {
             float f = (k + 0.5f) / blocks;
@@ -540,6 +540,17 @@ public static partial class MapBuilder
     }
 
     // ---- pieces ----------------------------------------------------------------------------------------
+
+    /// <summary>Most posts, blocks or stones one fence, cliff or road segment is built from, however long it runs.</summary>
+    public const int MaxPiecesPerRun = 1000;
+
+    /// <summary>Stone places along a road segment (a pebble at every place but the first).</summary>
+    internal static int RoadStones(float length) => Math.Clamp((int)(length / 1.4f), 0, MaxPiecesPerRun);
+
+    internal static int FencePosts(float length) => Math.Clamp((int)MathF.Round(length / 1.2f) + 1, 2, MaxPiecesPerRun);
+
+    /// <summary>Blocks of a cliff or any other run that is no fence.</summary>
+    internal static int RunBlocks(float length) => Math.Clamp((int)(length / 1.6f), 1, MaxPiecesPerRun);
 
     private static Transform Group(Transform root, string name)
     {

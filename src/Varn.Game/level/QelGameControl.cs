@@ -39,8 +39,10 @@ public class QelGameControl : Singleton<QelGameControl>
         set => _platforms = value;
     }
 
-    /// <summary>The level's record and map are in place; false after a failed load.</summary>
-    public bool IsLoaded => levelComponent != null;
+    private bool _awake;
+
+    /// <summary>The level's record and map are in place and the battle group is running; false after a failed load.</summary>
+    public bool IsLoaded => _awake && levelComponent != null;
 
     /// <summary>The level loaded and its set-up routine ran to the end.</summary>
     public bool IsSetUp { get; private set; }
@@ -91,6 +93,8 @@ public class QelGameControl : Singleton<QelGameControl>
         {
             AudioManager.Instance?.PlayMusic(levelConfig.BgMusic);
         }
+
+        _awake = true;
     }
 
     protected override void Start()
@@ -128,6 +132,15 @@ public class QelGameControl : Singleton<QelGameControl>
 
         control.levelConfig = record;
         control.bossWaveIdx = record.GetBossWaveIdx();
+
+        // A battle begun at life 0 could never be lost, nor end.
+        var gameControl = control.TarnakGroup?.GetComponentInChildren<GameControl>(includeInactive: true);
+        if (gameControl is not null && GameConfigTable.PlayerLife < 1)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Level {0} cannot start: {1} PlayerLife gives a life of {2}; expected at least 1", number, Tables.GameConfigAddress, GameConfigTable.PlayerLife));
+            return null;
+        }
+
         var template = string.IsNullOrEmpty(record.PrefabMap) ? null : Resources.Load("Levels/" + record.PrefabMap);
         if (template is null)
         {
@@ -145,7 +158,6 @@ public class QelGameControl : Singleton<QelGameControl>
         control.MainBase = control.levelComponent.GameBase;
         QelExtensions.LoadCsv(control.Spawner, MapTable.GetSpawnerTable(record), control.levelComponent);
 
-        var gameControl = control.TarnakGroup?.GetComponentInChildren<GameControl>(includeInactive: true);
         if (gameControl is not null)
         {
             gameControl.capLife = false;
@@ -155,7 +167,7 @@ public class QelGameControl : Singleton<QelGameControl>
         var rsc = control.TarnakGroup?.GetComponentInChildren<RscManager>(includeInactive: true);
         if (rsc is not null)
         {
-            var start = record.ResourceStart.ToListInt();
+            var start = record.ResourceStart.ReadListInt(Tables.MapTableAddress, Tables.Instance.Map, record, nameof(record.ResourceStart));
             for (int i = 0; i < start.Count && i < rsc.rscList.Count; i++)
             {
                 rsc.rscList[i] = start[i];
@@ -411,24 +423,7 @@ public class QelGameControl : Singleton<QelGameControl>
             return;
         }
 
-        // A tower is announced when it is placed, before it has set itself up; until then it takes no effect.
-        if (tower.IsDestroyed())
-        {
-            StartCoroutine(ApplyX2WhenReady(tower));
-        }
-        else
-        {
-            ApplyX2(tower);
-        }
-    }
-
-    private IEnumerator ApplyX2WhenReady(UnitTower tower)
-    {
-        for (int frame = 0; frame < 10 && tower && tower.IsDestroyed(); frame++)
-        {
-            yield return null;
-        }
-
+        // A tower is announced when it is placed, before its set-up; it takes the effect all the same.
         ApplyX2(tower);
     }
 

@@ -252,8 +252,8 @@ public partial class TowerManager : StaticInstance<TowerManager>
     }
 
     /// <summary>
-    /// A one-node platform under the tower. It lies flat like a formatted platform, so a replacement built on it stands
-    /// upright, and it is not a child of the tower, so it outlives a tower that is replaced on it.
+    /// A one-node platform under the tower, a child of it: it lives and dies with the tower (a tower that replaces
+    /// it by an upgrade takes it over). It lies flat like a formatted platform, so a replacement stands upright.
     /// </summary>
     public static BuildPlatform CreatePlatformForTower(UnitTower tower, float size)
     {
@@ -262,13 +262,19 @@ public partial class TowerManager : StaticInstance<TowerManager>
         var col = go.AddComponent<SphereCollider>();
         col.Radius = size * 0.5f;
         float heading = tower.Transform.EulerAngles.Y;
-        go.Transform.SetPositionAndRotation(tower.GetPos(), MathEx.Euler(90, heading, 0));
+        go.Transform.SetParent(tower.Transform, false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.Rotation = MathEx.Euler(90, heading, 0);
         go.Layer = LayerPlatform;
         var platform = go.AddComponent<BuildPlatform>();
         platform.SetHeading(heading);
         platform.SingleNodePlatform();
         return platform;
     }
+
+    /// <summary>Whether the platform is the one made for this tower alone.</summary>
+    public static bool IsPlatformOfTower(BuildPlatform? platform, UnitTower tower) =>
+        platform != null && tower != null && platform.Transform.Parent == tower.Transform;
 
     public static void ShowSampleTower(int prefabID, SelectInfo info)
     {

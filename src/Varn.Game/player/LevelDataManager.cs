@@ -84,15 +84,17 @@ public class LevelDataManager : Behaviour
 
     public void Load()
     {
-        var read = DataPersistent.ReadDataExist<LevelDatas>(LevelDataPath, true);
-        if (read is null)
+        levelDatas = DataPersistent.ReadDataExist<LevelDatas>(LevelDataPath, true)!;
+        InitLevelDatas();
+    }
+
+    /// <summary>When nothing was read, a new progress object, saved at once.</summary>
+    public void InitLevelDatas()
+    {
+        if (levelDatas is null)
         {
             levelDatas = new LevelDatas();
             Save();
-        }
-        else
-        {
-            levelDatas = read;
         }
     }
 

@@ -1,4 +1,5 @@
 using Varn.Engine;
+using Varn.Engine.UI;
 
 namespace Varn;
 
@@ -15,7 +16,7 @@ public enum LevelUnlockID
 
 /// <summary>
 /// Hides a menu feature until the highest level reaches the feature's threshold: shows <see cref="lockObj"/>
-/// below it and <see cref="unlockObj"/> from it on. The menu binds <see cref="message"/> to its label.
+/// below it and <see cref="unlockObj"/> from it on; <see cref="txtMsg"/> tells from which level.
 /// </summary>
 public class LevelLock : Behaviour
 {
@@ -34,8 +35,8 @@ public class LevelLock : Behaviour
     public GameObject? lockObj;
     public GameObject? unlockObj;
 
-    /// <summary>"Unlock at level " + the level shown to the player; set when first enabled.</summary>
-    public string? message;
+    /// <summary>Shows "Unlock at level " + the level as the player counts it; set when first enabled.</summary>
+    public Label? txtMsg;
 
     private bool _started;
     private LevelDataManager? _subscribed;
@@ -60,7 +61,10 @@ public class LevelLock : Behaviour
         {
             _started = true;
             Refresh();
-            message = UnlockMessage(lockID);
+            if (txtMsg != null)
+            {
+                txtMsg.Text = UnlockMessage(lockID);
+            }
         }
 
         _subscribed = UserData.Instance?.levelDataManager;

@@ -100,15 +100,17 @@ public class MapDataManager : Singleton<MapDataManager>
 
     public void Load()
     {
-        var read = DataPersistent.ReadDataExist<MapDatas>(MapDataPath, true);
-        if (read is null)
+        mapDatas = DataPersistent.ReadDataExist<MapDatas>(MapDataPath, true)!;
+        InitMapDatas();
+    }
+
+    /// <summary>When nothing was read, a new progress object, saved at once.</summary>
+    public void InitMapDatas()
+    {
+        if (mapDatas is null)
         {
             mapDatas = new MapDatas();
             Save();
-        }
-        else
-        {
-            mapDatas = read;
         }
     }
 

@@ -89,9 +89,10 @@ public class ScheduleTask
                 var now = TimeSchedule.GetTime();
                 var start = _startTime;
 
-                // A later calendar day finishes the task; a start dated after today (the clock was set back)
-                // waits for the next midnight like a start earlier today.
-                if (now.Year > start.Year || (now.Year == start.Year && now.DayOfYear > start.DayOfYear))
+                // The year and the day of the year are compared one after the other, not as one date: a start
+                // in a later year (the clock was set back) is finished when its day of the year is earlier than
+                // today's, and runs until midnight otherwise, as does a start later today.
+                if (now.Year > start.Year || now.DayOfYear > start.DayOfYear)
                 {
                     return 0;
                 }

@@ -130,7 +130,7 @@ public struct TowerStatsInfo
     // The on-hit list may be empty or hold several ids; the first one is the acid.
     private static EffectRecord? AcidEffect(TowerRecord record)
     {
-        var ids = record.EffectOnHitId.ToListInt();
+        var ids = record.EffectOnHitId.ReadListInt(Tables.TowerTableAddress, Tables.Instance.Tower, record, nameof(record.EffectOnHitId));
         return ids.Count == 0 ? null : Tables.Instance.Effect?.Get(ids[0]);
     }
 

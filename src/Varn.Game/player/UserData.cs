@@ -120,8 +120,8 @@ public class UserData : Singleton<UserData>
 
     /// <summary>
     /// Brings the ten cloud files back, all or nothing: they are downloaded aside and checked with the safe
-    /// reader, and the local files are replaced only when every one arrived whole. The profile is then
-    /// reloaded and the menu opened whatever the outcome; the callback comes after the reload.
+    /// reader, and the local files are replaced only when every one arrived whole. Whatever the outcome the
+    /// callback hears it first, then the popup on top closes, the profile reloads and the menu opens.
     /// </summary>
     public void RestoreFromServer(Action<bool>? callback) => StartCoroutine(IE_RestoreFromServer(callback));
 
@@ -218,8 +218,9 @@ public class UserData : Singleton<UserData>
             CloudCopy.DeleteFolder(staging);
         }
 
-        Init();
         callback?.Invoke(restored);
+        PopupManager.CloseCurrentPopup();
+        Init();
         if (SceneManager.IsRegistered(MenuSceneName))
         {
             SceneManager.LoadScene(MenuSceneName);

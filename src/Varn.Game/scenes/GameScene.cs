@@ -70,7 +70,7 @@ public static class GameScene
         runner.pet = settings.Pet;
         controlObject.SetActive(true);
 
-        if (control.levelConfig is { PrefabMap: { } map } && BattleMap.AllNames().Contains(map) && Camera.Main is { } camera)
+        if (control.IsLoaded && control.levelConfig is { PrefabMap: { } map } && BattleMap.AllNames().Contains(map) && Camera.Main is { } camera)
         {
             camera.BackgroundColor = Color.FromHex(BattleMap.Load(map).terrain.background) ?? camera.BackgroundColor;
         }

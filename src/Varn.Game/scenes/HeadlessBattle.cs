@@ -14,6 +14,10 @@ public static class HeadlessBattle
     // never will.
     public const int MaxBattleFrames = 432_000;
 
+    // The level sets itself up within two frames of loading; one whose set-up has not finished by then has
+    // failed (and logged why), and waiting longer would only run the frames out.
+    public const int MaxSetUpFrames = 600;
+
     /// <summary>
     /// Plays the battle scene already loaded on the host and prints its outcome and rate. Answers the exit
     /// code: 0 when the level loaded, logged no error and ended (or a frame limit was given), else 1.
@@ -31,11 +35,11 @@ public static class HeadlessBattle
         // Setting the level up reads and builds its content once; the rate below is that of the battle itself.
         var started = Stopwatch.GetTimestamp();
         static bool Failed() => !QelGameControl.HasInstance || !QelGameControl.Instance.IsLoaded;
-        host.RunUntil(() => Failed() || QelGameControl.Instance.IsSetUp, maxFrames);
+        bool setUpDone = host.RunUntil(() => Failed() || QelGameControl.Instance.IsSetUp, Math.Min(maxFrames, MaxSetUpFrames)) && !Failed();
         double setUp = Stopwatch.GetElapsedTime(started).TotalSeconds;
         double setUpGameTime = Time.GameTime;
         started = Stopwatch.GetTimestamp();
-        bool ended = host.RunUntil(() => GameControl.IsGameOver() || Failed(), Math.Max(0, maxFrames - host.FramesRun));
+        bool ended = setUpDone && host.RunUntil(() => GameControl.IsGameOver() || Failed(), Math.Max(0, maxFrames - host.FramesRun));
         double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         string outcome = GameScene.Outcome();
         double gameTime = Time.GameTime - setUpGameTime;
@@ -50,6 +54,7 @@ public static class HeadlessBattle
             setUp,
             errors()));
         bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.IsLoaded;
-        return errors() == 0 && loaded && (ended || frames is not null) ? 0 : 1;
+        bool ranOut = frames is not null && host.FramesRun >= frames;
+        return errors() == 0 && loaded && (ended || ranOut) ? 0 : 1;
     }
 }

@@ -1,3 +1,5 @@
+using Varn.Engine.Storage;
+
 namespace Varn;
 
 /// <summary>The command line of the game, parsed with clear messages for bad input.</summary>
@@ -50,6 +52,11 @@ public sealed class LaunchOptions
 
     public int? Pet { get; private set; }
 
+    /// <summary>The one scene that shows the map --map names.</summary>
+    public const string MapScene = "MapPreview";
+
+    private bool _speedGiven;
+
     /// <summary>Parses the arguments; on bad input answers none with the message to print.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -68,16 +75,16 @@ public sealed class LaunchOptions
                     o.Headless = true;
                     break;
                 case "--data-dir":
-                    o.DataDir = Value(args, ref i, arg, ref error);
+                    o.DataDir = Text(args, ref i, arg, "a folder", ref error);
                     break;
                 case "--scene":
-                    o.Scene = Value(args, ref i, arg, ref error);
+                    o.Scene = Text(args, ref i, arg, "a scene name", ref error);
                     break;
                 case "--screenshot":
-                    o.Screenshot = Value(args, ref i, arg, ref error);
+                    o.Screenshot = Text(args, ref i, arg, "a file name", ref error);
                     break;
                 case "--map":
-                    o.Map = Value(args, ref i, arg, ref error);
+                    o.Map = Text(args, ref i, arg, "a map name", ref error);
                     break;
                 case "--seed":
                     o.Seed = Integer(args, ref i, arg, int.MinValue, ref error);
@@ -90,6 +97,7 @@ public sealed class LaunchOptions
                     break;
                 case "--speed":
                     o.Speed = Positive(args, ref i, arg, ref error) ?? 1;
+                    o._speedGiven = true;
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
@@ -135,7 +143,80 @@ public sealed class LaunchOptions
             return null;
         }
 
-        return o;
+        error = o.Unused() ?? (o.Screenshot is { } shot ? CheckScreenshot(shot) : null);
+        return error is null ? o : null;
+    }
+
+    /// <summary>
+    /// The message for a data folder that cannot be used, naming the input that gave it so that the user knows
+    /// what to change; the exit code is 2 for such input, 1 for the platform's own folder.
+    /// </summary>
+    public static string DataFolderRefusal(DataFolderSource source, string reason, out int exitCode)
+    {
+        string? given = source switch
+        {
+            DataFolderSource.Environment => "the environment variable " + PersistentData.EnvironmentVariable,
+            DataFolderSource.CommandLine => "option --data-dir",
+            _ => null,
+        };
+        exitCode = given is null ? 1 : 2;
+        return "Cannot use the data folder" + (given is null ? string.Empty : " given by " + given) + ": " + reason;
+    }
+
+    /// <summary>Options that only count alongside another one, refused rather than silently ignored.</summary>
+    private string? Unused()
+    {
+        if (Level is null && (_speedGiven || Autoplay))
+        {
+            return (_speedGiven ? "--speed sets the speed of a battle" : "--autoplay plays a battle by itself") + "; name the level with --level N.";
+        }
+
+        if (Map is not null && Scene != MapScene)
+        {
+            return "--map names the map the " + MapScene + " scene shows; add --scene " + MapScene + ".";
+        }
+
+        return null;
+    }
+
+    /// <summary>A screenshot is saved after the frames have run: a file that could never be written is refused before.</summary>
+    private static string? CheckScreenshot(string file)
+    {
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(file);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "Option --screenshot expects a file name, got '" + file + "'.";
+        }
+
+        if (Directory.Exists(full) || file.EndsWith('/') || file.EndsWith(System.IO.Path.DirectorySeparatorChar))
+        {
+            return "Option --screenshot expects a file name, got the folder '" + file + "'.";
+        }
+
+        string? folder = System.IO.Path.GetDirectoryName(full);
+        if (folder is not null && !Directory.Exists(folder))
+        {
+            return "Option --screenshot: the folder " + folder + " does not exist.";
+        }
+
+        return null;
+    }
+
+    /// <summary>A value that must hold more than blanks (a folder or name that is empty would mean something else).</summary>
+    private static string? Text(IReadOnlyList<string> args, ref int i, string option, string what, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is not null && string.IsNullOrWhiteSpace(text))
+        {
+            error = "Option " + option + " expects " + what + ", got '" + text + "'.";
+            return null;
+        }
+
+        return text;
     }
 
     private static float? Positive(IReadOnlyList<string> args, ref int i, string option, ref string? error)

@@ -42,7 +42,10 @@ public class AdsManager : Singleton<AdsManager>
     {
         base.Start();
         var ads = Services.Ads;
-        ads.Init(ANDROID_KEY, DeviceInfo.UniqueIdentifier);
+        ads.SetClientSideEvents(true);
+        ads.SetUserId(DeviceInfo.UniqueIdentifier);
+        ads.Init(ANDROID_KEY);
+        ads.ValidateIntegration();
         ads.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
         ads.InterstitialAdLoadFailedEvent += InterstitialAdLoadFailedEvent;
         ads.InterstitialAdShowSucceededEvent += InterstitialAdShowSucceededEvent;
@@ -78,6 +81,12 @@ public class AdsManager : Singleton<AdsManager>
         ads.RewardedVideoAdRewardedEvent -= RewardedVideoAdRewardedEvent;
         ads.RewardedVideoAdShowFailedEvent -= RewardedVideoAdShowFailedEvent;
         base.OnDestroy();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        base.OnApplicationPause(paused);
+        Services.Ads.OnApplicationPause(paused);
     }
 
     protected override void Update()

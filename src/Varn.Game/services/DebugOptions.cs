@@ -30,6 +30,14 @@ public class DebugOptions
 
     private static AdsManager? Ads => AdsManager.HasInstance ? AdsManager.Instance : null;
 
+    /// <summary>The player loses no life.</summary>
+    [Category("Cheat")]
+    public bool NeverDie
+    {
+        get => GameControl.NeverDie;
+        set => GameControl.NeverDie = value;
+    }
+
     [Category("Cheat")]
     public bool SkipInter
     {
@@ -91,16 +99,17 @@ public class DebugOptions
     [Category("Cheat")]
     public void Set30Fps() => Application.TargetFrameRate = 30;
 
-    /// <summary>The active scene; writing one loads it directly.</summary>
+    /// <summary>The active scene (the splash scene when it is none of the game's); writing one loads it directly.</summary>
     [Category("Scene")]
-    public string scene
+    public SceneName scene
     {
-        get => SceneManager.GetActiveScene().Name;
+        get => Enum.TryParse(SceneManager.GetActiveScene().Name, false, out SceneName name) && Enum.IsDefined(name) ? name : SceneName.SplashScene;
         set
         {
-            if (SceneManager.IsRegistered(value))
+            string name = value.ToString();
+            if (Enum.IsDefined(value) && SceneManager.IsRegistered(name))
             {
-                SceneManager.LoadScene(value);
+                SceneManager.LoadScene(name);
             }
         }
     }
@@ -224,6 +233,28 @@ public class DebugOptions
         }
     }
 
+    private static bool InBattle => GameControl.instance != null;
+
+    /// <summary>The running battle is lost: all its life goes, so the revive offer or the end follows.</summary>
+    [Category("In game")]
+    public void LoseGame()
+    {
+        if (InBattle)
+        {
+            GameControl.LostLife(GameControl.GetLife());
+        }
+    }
+
+    /// <summary>The running battle ends; it counts as won while life is left.</summary>
+    [Category("In game")]
+    public void WinGame()
+    {
+        if (InBattle)
+        {
+            GameControl.EndGame();
+        }
+    }
+
     /// <summary>The pet table row <see cref="CreatePet"/> makes a pet of.</summary>
     [Category("In game")]
     public int PetId { get; set; } = 1;
@@ -239,6 +270,36 @@ public class DebugOptions
         }
 
         PetManager.Instance.CreateNewPet(PetId);
+    }
+
+    /// <summary>Hides the battle interface for a screen capture and fills the coins.</summary>
+    [Category("Marketing")]
+    public void HideUIGame()
+    {
+        if (!InBattle)
+        {
+            return;
+        }
+
+        if (UIControl.instance is { } ui && ui)
+        {
+            ui.HideUIGame();
+        }
+
+        if (RscManager.instance is { } rsc && rsc.rscList.Count > 0)
+        {
+            rsc.rscList[0] = 100000;
+            Tarnak.OnRscChanged(rsc.rscList);
+        }
+    }
+
+    [Category("Marketing")]
+    public void ShowUIGame()
+    {
+        if (InBattle && UIControl.instance is { } ui && ui)
+        {
+            ui.ShowUIGame();
+        }
     }
 
     /// <summary>The categories in the order the panel shows them.</summary>

@@ -95,18 +95,28 @@ public sealed class DebugPanel : Behaviour
             return;
         }
 
+        // Actions go two to a row, so that a category's options fit its box.
+        bool rightFree = false;
         foreach (var member in members)
         {
-            Row(box.RectTransform, member, options, y);
+            if (member is MethodInfo && rightFree)
+            {
+                Row(box.RectTransform, member, options, y + 30f, 222f);
+                rightFree = false;
+                continue;
+            }
+
+            Row(box.RectTransform, member, options, y, 12f);
+            rightFree = member is MethodInfo;
             y -= 30f;
         }
     }
 
-    private void Row(RectTransform box, MemberInfo member, DebugOptions options, float y)
+    private void Row(RectTransform box, MemberInfo member, DebugOptions options, float y, float x)
     {
         if (member is MethodInfo method)
         {
-            var button = Button(box, method.Name, Palette.Blue, new Vector2(12f, y), new Vector2(200f, 27f));
+            var button = Button(box, method.Name, Palette.Blue, new Vector2(x, y), new Vector2(200f, 27f));
             button.OnClick.AddListener(() =>
             {
                 method.Invoke(options, null);

@@ -13,12 +13,44 @@ public class FacebookUserData
     [NonSerialized]
     internal Sprite? _avatarTexture;
 
-    public Sprite? avatarTexture => _avatarTexture ??= DataPersistent.ReadTexture2D(FacebookManager.FacebookUserAvatarPath, 256, 256, true);
+    /// <summary>
+    /// The profile picture: none while signed out; else the cached one, else the one kept in its file; else none
+    /// for now, and the picture is fetched again for a later read.
+    /// </summary>
+    public Sprite? avatarTexture
+    {
+        get
+        {
+            if (!Services.Social.IsLoggedIn)
+            {
+                return null;
+            }
+
+            if (_avatarTexture is not null)
+            {
+                return _avatarTexture;
+            }
+
+            var kept = DataPersistent.ReadTexture2D(FacebookManager.FacebookUserAvatarPath, 180, 180, true);
+            if (kept is not null)
+            {
+                _avatarTexture = kept;
+                return kept;
+            }
+
+            if (FacebookManager.HasInstance)
+            {
+                FacebookManager.Instance.GetAvatarTexture();
+            }
+
+            return null;
+        }
+    }
 }
 
 /// <summary>
 /// Signs the player in to the social stand-in and keeps the social profile; its id names the player's cloud
-/// folder. The profile is kept in memory and in a small JSON file beside the saves.
+/// folder. The profile is kept in the save file "FacebookUserDataPath", its picture in "FacebookUserAvatarPath".
 /// </summary>
 public class FacebookManager : Singleton<FacebookManager>
 {
@@ -27,10 +59,62 @@ public class FacebookManager : Singleton<FacebookManager>
 
     public FacebookUserData? facebookUserData;
 
+    private PauseToken? _hiddenPause;
+    private bool _fetchingPicture;
+
     protected override void Awake()
     {
         base.Awake();
+        var social = Services.Social;
+        if (social.IsInitialized)
+        {
+            social.ActivateApp();
+            InitUserData();
+            Log.Info("Social login ready");
+        }
+        else
+        {
+            social.Init(InitCallback, OnHideUnity);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _hiddenPause?.Release();
+        _hiddenPause = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>The answer of the service's start-up: when it is ready the activation is reported and the profile loaded.</summary>
+    public void InitCallback()
+    {
+        var social = Services.Social;
+        if (!social.IsInitialized)
+        {
+            Log.Info("Social login could not start");
+            return;
+        }
+
+        social.ActivateApp();
         InitUserData();
+        Log.Info("Social login ready");
+    }
+
+    /// <summary>
+    /// The social network's own screens hide the game: the battle holds still until the game is shown again,
+    /// and then runs on at the speed it had.
+    /// </summary>
+    public void OnHideUnity(bool isGameShown)
+    {
+        if (isGameShown)
+        {
+            _hiddenPause?.Release();
+            _hiddenPause = null;
+        }
+        else
+        {
+            _hiddenPause ??= TimeScaleArbiter.Pause(this);
+        }
     }
 
     public void InitUserData()
@@ -40,7 +124,7 @@ public class FacebookManager : Singleton<FacebookManager>
             return;
         }
 
-        facebookUserData = Read();
+        facebookUserData = ReadEarlierProfile() ?? DataPersistent.ReadDataExist<FacebookUserData>(FacebookUserDataPath, true);
         if (facebookUserData is not null && facebookUserData.id != Services.Social.ActiveUserId)
         {
             // Another account signed in since the profile was saved: its backups must not go to the old folder.
@@ -101,68 +185,98 @@ public class FacebookManager : Singleton<FacebookManager>
             record.name = name ?? string.Empty;
             record.avatarUrl = url ?? string.Empty;
             Save();
-            SaveAvatar(record);
+            GetAvatarTexture();
         });
     }
 
-    private static void SaveAvatar(FacebookUserData record)
+    /// <summary>Starts fetching the profile picture; nothing while a fetch runs or without a profile.</summary>
+    public void GetAvatarTexture()
     {
-        // The local account's picture: a disc in a colour taken from the id.
-        const int size = 64;
-        uint hash = NotificationHash.Fnv1a(record.id);
-        var fill = new Color(((hash >> 16) & 255) / 255f, ((hash >> 8) & 255) / 255f, (hash & 255) / 255f, 1f);
-        var pixels = new Color[size * size];
-        for (int y = 0; y < size; y++)
+        if (_fetchingPicture || facebookUserData is null || IsDestroyed || !GameObject.ActiveInHierarchy)
         {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x - (size / 2f) + 0.5f, dy = y - (size / 2f) + 0.5f;
-                bool inside = (dx * dx) + (dy * dy) <= (size / 2f) * (size / 2f);
-                pixels[(y * size) + x] = inside ? fill : new Color(0f, 0f, 0f, 0f);
-            }
+            return;
         }
 
-        try
+        StartCoroutine(FetchPicture(facebookUserData));
+    }
+
+    private IEnumerator FetchPicture(FacebookUserData record)
+    {
+        _fetchingPicture = true;
+        bool finished = false;
+        string? error = null;
+        Sprite? picture = null;
+        Services.Social.RequestPicture(record.avatarUrl, (e, p) =>
         {
-            var sprite = new Sprite("avatar", size, size, pixels);
-            DataPersistent.SaveTexture2D(FacebookUserAvatarPath, sprite, true);
-            record._avatarTexture = sprite;
+            error = e;
+            picture = p;
+            finished = true;
+        });
+        while (!finished)
+        {
+            yield return null;
         }
-        catch (Exception ex)
+
+        _fetchingPicture = false;
+        if (error is not null || picture is null)
         {
-            Log.Warning("Avatar not saved: " + ex.Message);
+            Log.Info(error ?? "The profile picture did not arrive");
+            yield break;
+        }
+
+        record._avatarTexture = picture;
+        if (Services.Social.IsLoggedIn)
+        {
+            try
+            {
+                DataPersistent.SaveTexture2D(FacebookUserAvatarPath, picture, true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Warning("The profile picture was not kept: " + ex.Message);
+            }
         }
     }
 
     public void Save()
     {
-        if (facebookUserData is null)
+        if (facebookUserData is not null)
         {
-            return;
+            DataPersistent.SaveData(FacebookUserDataPath, facebookUserData, true);
         }
-
-        string text = System.Text.Json.JsonSerializer.Serialize(new[] { facebookUserData.id, facebookUserData.name, facebookUserData.avatarUrl });
-        AtomicFile.WriteAllText(PersistentData.PathOf(FacebookUserDataPath), text);
     }
 
-    private static FacebookUserData? Read()
+    // Earlier builds kept the profile as a JSON list of id, name and picture address; such a file is read once
+    // and written again in the save format.
+    private FacebookUserData? ReadEarlierProfile()
     {
+        string path = PersistentData.PathOf(FacebookUserDataPath);
         try
         {
-            string path = PersistentData.PathOf(FacebookUserDataPath);
             if (!File.Exists(path) || new FileInfo(path).Length > 16 * 1024)
             {
                 return null;
             }
 
-            var fields = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(path));
-            return fields is { Length: 3 } && !string.IsNullOrEmpty(fields[0])
-                ? new FacebookUserData { id = fields[0], name = fields[1], avatarUrl = fields[2] }
-                : null;
+            string text = File.ReadAllText(path).TrimStart();
+            if (!text.StartsWith('['))
+            {
+                return null;
+            }
+
+            var fields = System.Text.Json.JsonSerializer.Deserialize<string[]>(text);
+            if (fields is not { Length: 3 } || fields.Any(f => f is null) || string.IsNullOrEmpty(fields[0]))
+            {
+                return null;
+            }
+
+            facebookUserData = new FacebookUserData { id = fields[0], name = fields[1], avatarUrl = fields[2] };
+            Save();
+            Log.Info("Social profile moved to the save format");
+            return facebookUserData;
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            Log.Warning("Social profile unreadable: " + ex.Message);
             return null;
         }
     }

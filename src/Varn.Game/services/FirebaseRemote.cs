@@ -40,6 +40,9 @@ public class FirebaseRemote
 
     private volatile bool _isInit;
 
+    // Keys whose fetched value was refused, so that each is logged once.
+    private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
+
     public static class KeyRemote
     {
         public const string LevelShowInter = "level_show_inter";
@@ -132,13 +135,38 @@ public class FirebaseRemote
         _ => Convert.ToDouble(v, CultureInfo.InvariantCulture),
     });
 
-    public int GetIntValue(string key, long defaultValue) => unchecked((int)Read(key, defaultValue, static v => v switch
+    /// <summary>
+    /// The key's whole number. Every value the game reads this way is a count, a number of seconds, a level or a
+    /// switch, so a fetched value that is negative or beyond 32 bits (which would wrap) gives the default instead,
+    /// logged once per key.
+    /// </summary>
+    public int GetIntValue(string key, long defaultValue)
     {
-        JsonElement { ValueKind: JsonValueKind.Number } e => e.GetInt64(),
-        JsonElement e => throw new FormatException(e.ValueKind.ToString()),
-        string => throw new FormatException("text"),
-        _ => Convert.ToInt64(v, CultureInfo.InvariantCulture),
-    }));
+        long value = Read(key, defaultValue, static v => v switch
+        {
+            JsonElement { ValueKind: JsonValueKind.Number } e => e.GetInt64(),
+            JsonElement e => throw new FormatException(e.ValueKind.ToString()),
+            string => throw new FormatException("text"),
+            _ => Convert.ToInt64(v, CultureInfo.InvariantCulture),
+        });
+        if (value != defaultValue && (value < 0 || value > int.MaxValue))
+        {
+            bool first;
+            lock (_refused)
+            {
+                first = _refused.Add(key);
+            }
+
+            if (first)
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "Remote configuration {0} = {1} is outside 0 to {2}; the default {3} is used", key, value, int.MaxValue, defaultValue));
+            }
+
+            value = defaultValue;
+        }
+
+        return unchecked((int)value);
+    }
 
     public string GetStringValue(string key, string defaultValue) => Read(key, defaultValue, static v => v switch
     {

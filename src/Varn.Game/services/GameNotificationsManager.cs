@@ -52,9 +52,9 @@ public class GameNotificationsManager : Singleton<GameNotificationsManager>
     {
         Wrapper.Initialize(
         [
-            new NotificationChannel(ChannelId, "Default Game Channel", "Generic notifications"),
-            new NotificationChannel(NewsChannelId, "News Channel", "News feed notifications"),
-            new NotificationChannel(ReminderChannelId, "Reminder Channel", "Reminder notifications"),
+            Channel(ChannelId, "Default Game Channel", "Generic notifications"),
+            Channel(NewsChannelId, "News Channel", "News feed notifications"),
+            Channel(ReminderChannelId, "Reminder Channel", "Reminder notifications"),
         ]);
 
         var now = TimeSchedule.GetTime();
@@ -68,12 +68,21 @@ public class GameNotificationsManager : Singleton<GameNotificationsManager>
         RegisterIdleRewardNotification();
     }
 
+    // Every channel shows a badge, vibrates without a pattern, uses no light, is not high priority, pops up and is public.
+    private static NotificationChannel Channel(string id, string name, string description) =>
+        new(id, name, description, ShowsBadge: true, ShowsLights: false, Vibrates: true, HighPriority: false,
+            Style: NotificationStyle.Popup, Privacy: NotificationPrivacy.Public, VibrationPattern: null);
+
     public void RegisterDailyGiftNotification() =>
         RegisterNotification(NotificationID.DailyGift, TimeSchedule.GetTime().AddSeconds(Remaining(ScheduleID.DailyReward)));
 
-    /// <summary>The idle reward always runs on its VIP schedule, so that is the one whose end is announced.</summary>
-    public void RegisterIdleRewardNotification() =>
-        RegisterNotification(NotificationID.IdleReward, TimeSchedule.GetTime().AddSeconds(Remaining(ScheduleID.IdleReward_Vip)));
+    /// <summary>Announces the end of the idle reward's schedule: the VIP one for a VIP player, else the ordinary one.</summary>
+    public void RegisterIdleRewardNotification()
+    {
+        bool vip = UserData.HasInstance && UserData.Instance.settingManager is { } settings && settings.isVip;
+        var schedule = vip ? ScheduleID.IdleReward_Vip : ScheduleID.IdleReward;
+        RegisterNotification(NotificationID.IdleReward, TimeSchedule.GetTime().AddSeconds(Remaining(schedule)));
+    }
 
     private static double Remaining(ScheduleID id)
     {

@@ -62,12 +62,34 @@ public sealed class LocalAds : IAdsService
     public event Action<string, int>? RewardedVideoAdRewardedEvent;
     public event Action<string>? RewardedVideoAdShowFailedEvent;
 
-    public void Init(string appKey, string userId)
+    /// <summary>Client-side event delivery was switched on.</summary>
+    public bool ClientSideEvents { get; private set; }
+
+    public string? AppKey { get; private set; }
+
+    /// <summary>Integration checks run so far.</summary>
+    public int IntegrationChecks { get; private set; }
+
+    /// <summary>The pause states told by the application, in order.</summary>
+    public List<bool> PauseChanges { get; } = new();
+
+    public void SetClientSideEvents(bool enabled) => ClientSideEvents = enabled;
+
+    public void SetUserId(string userId) => UserId = userId;
+
+    public void Init(string appKey)
     {
-        _ = appKey;
-        UserId = userId;
+        AppKey = appKey;
         Services.Later(() => RewardedVideoAvailabilityChangedEvent?.Invoke(RewardedFill));
     }
+
+    public void ValidateIntegration()
+    {
+        IntegrationChecks++;
+        Log.Info("Advertisement stand-in: integration complete");
+    }
+
+    public void OnApplicationPause(bool paused) => PauseChanges.Add(paused);
 
     public bool IsRewardedVideoAvailable() => RewardedFill && !IsShowing;
 

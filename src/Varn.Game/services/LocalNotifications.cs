@@ -26,8 +26,33 @@ public sealed class PendingNotification
     public bool Reschedule { get; set; }
 }
 
-/// <summary>A notification channel as the device knows it.</summary>
-public sealed record NotificationChannel(string Id, string Name, string Description);
+/// <summary>How a channel's notifications appear.</summary>
+public enum NotificationStyle
+{
+    None,
+    Popup,
+}
+
+/// <summary>Who sees a channel's notifications on a locked screen.</summary>
+public enum NotificationPrivacy
+{
+    Private,
+    Public,
+    Secret,
+}
+
+/// <summary>A notification channel as the device knows it, with how its notifications show.</summary>
+public sealed record NotificationChannel(
+    string Id,
+    string Name,
+    string Description,
+    bool ShowsBadge = true,
+    bool ShowsLights = false,
+    bool Vibrates = true,
+    bool HighPriority = false,
+    NotificationStyle Style = NotificationStyle.Popup,
+    NotificationPrivacy Privacy = NotificationPrivacy.Public,
+    int[]? VibrationPattern = null);
 
 /// <summary>
 /// The notification stand-in: pending notifications by id, kept in "notifications.bin" (JSON) in the data

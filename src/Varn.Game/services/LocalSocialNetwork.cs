@@ -11,7 +11,38 @@ public sealed class LocalSocialNetwork : ISocialNetworkService
 {
     public const string StateFileName = "social_login";
 
+    /// <summary>The picture address the stand-in gives every profile.</summary>
+    public const string PictureAddress = "local-avatar";
+
     private string? accountId;
+    private Action<bool>? hideCallback;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The start-up does not succeed.</summary>
+    public bool FailInit { get; set; }
+
+    /// <summary>The picture cannot be fetched.</summary>
+    public bool FailPicture { get; set; }
+
+    /// <summary>Activations reported so far.</summary>
+    public int Activations { get; private set; }
+
+    public void Init(Action initCallback, Action<bool> hideCallback)
+    {
+        this.hideCallback = hideCallback;
+        bool fail = FailInit;
+        Services.Later(() =>
+        {
+            IsInitialized = !fail;
+            initCallback();
+        });
+    }
+
+    public void ActivateApp() => Activations++;
+
+    /// <summary>Stands for the service's own screen covering the game (false) and going away again (true).</summary>
+    public void ShowGame(bool shown) => hideCallback?.Invoke(shown);
 
     public bool RefuseLogin { get; set; }
 
@@ -92,9 +123,46 @@ public sealed class LocalSocialNetwork : ISocialNetworkService
             }
             else
             {
-                answer(null, id, name, "local-avatar");
+                answer(null, id, name, PictureAddress);
             }
         });
+    }
+
+    /// <summary>The local account's picture, a disc in a colour taken from its id; nothing else can be fetched.</summary>
+    public void RequestPicture(string url, Action<string?, Sprite?> answer)
+    {
+        bool fail = FailPicture || url != PictureAddress;
+        string id = AccountId;
+        Services.Later(() =>
+        {
+            if (fail)
+            {
+                answer("Cannot fetch the picture \"" + url + "\"", null);
+            }
+            else
+            {
+                answer(null, Disc(id));
+            }
+        });
+    }
+
+    private static Sprite Disc(string id)
+    {
+        const int size = 64;
+        uint hash = NotificationHash.Fnv1a(id);
+        var fill = new Color(((hash >> 16) & 255) / 255f, ((hash >> 8) & 255) / 255f, (hash & 255) / 255f, 1f);
+        var pixels = new Color[size * size];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - (size / 2f) + 0.5f, dy = y - (size / 2f) + 0.5f;
+                bool inside = (dx * dx) + (dy * dy) <= (size / 2f) * (size / 2f);
+                pixels[(y * size) + x] = inside ? fill : new Color(0f, 0f, 0f, 0f);
+            }
+        }
+
+        return new Sprite("avatar", size, size, pixels);
     }
 }
 

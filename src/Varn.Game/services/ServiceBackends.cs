@@ -93,6 +93,18 @@ public interface ICloudStoreService
 
 public interface ISocialNetworkService
 {
+    /// <summary>The service has started and can sign in.</summary>
+    bool IsInitialized { get; }
+
+    /// <summary>
+    /// Starts the service: <paramref name="initCallback"/> is called when the start-up is over (ready or not), and
+    /// <paramref name="hideCallback"/> with false while the service's own screens hide the game, true when it is shown again.
+    /// </summary>
+    void Init(Action initCallback, Action<bool> hideCallback);
+
+    /// <summary>Reports that the application was activated (opened or brought back).</summary>
+    void ActivateApp();
+
     bool IsLoggedIn { get; }
 
     /// <summary>The id of the account signed in now; none when signed out.</summary>
@@ -105,6 +117,9 @@ public interface ISocialNetworkService
 
     /// <summary>Answers an error text, or the id, the name and the picture address.</summary>
     void RequestProfile(Action<string?, string?, string?, string?> answer);
+
+    /// <summary>Fetches the picture at a profile's picture address; answers later an error text, or the picture.</summary>
+    void RequestPicture(string url, Action<string?, Sprite?> answer);
 }
 
 public interface IAdsService
@@ -124,7 +139,18 @@ public interface IAdsService
     event Action<string, int>? RewardedVideoAdRewardedEvent;
     event Action<string>? RewardedVideoAdShowFailedEvent;
 
-    void Init(string appKey, string userId);
+    /// <summary>Switches the delivery of the service's events on the client on or off.</summary>
+    void SetClientSideEvents(bool enabled);
+
+    void SetUserId(string userId);
+
+    void Init(string appKey);
+
+    /// <summary>The service's check of its own integration; a diagnostic that only writes to the log.</summary>
+    void ValidateIntegration();
+
+    /// <summary>Tells the service that the application went to the background (true) or came back (false).</summary>
+    void OnApplicationPause(bool paused);
 
     bool IsRewardedVideoAvailable();
 

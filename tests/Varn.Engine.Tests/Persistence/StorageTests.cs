@@ -25,6 +25,79 @@ public sealed class StorageTests : WorldTest
     }
 
     [Fact]
+    public void AWriteNeverGoesThroughALinkPlantedBesideTheFile()
+    {
+        var path = System.IO.Path.Combine(DataDir, "ItemDataPath");
+        var outside = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "varn-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "keep");
+        try
+        {
+            // the name the writes used to open, create or truncate
+            File.CreateSymbolicLink(path + ".tmp", outside);
+            var seen = new List<string>();
+            AtomicFile.BeforeRename = seen.Add;
+            try
+            {
+                AtomicFile.WriteAllBytes(path, new byte[] { 1, 2 });
+                AtomicFile.WriteAllBytes(path, new byte[] { 3 });
+            }
+            finally
+            {
+                AtomicFile.BeforeRename = null;
+            }
+
+            Assert.Equal("keep", File.ReadAllText(outside));
+            Assert.Equal(new byte[] { 3 }, File.ReadAllBytes(path));
+            Assert.Equal(2, seen.Distinct().Count());
+            Assert.All(seen, t => Assert.Equal(DataDir, System.IO.Path.GetDirectoryName(t)));
+            Assert.All(seen, t => Assert.True(AtomicFile.IsTemporaryName(System.IO.Path.GetFileName(t)), t));
+            Assert.All(seen, t => Assert.False(File.Exists(t)));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void AFailedWriteTakesItsTemporaryFileAwayAndLeftoversOfAKillGoAtTheNextStart()
+    {
+        var path = System.IO.Path.Combine(DataDir, "ItemDataPath");
+        AtomicFile.BeforeRename = _ => throw new IOException("disk full");
+        try
+        {
+            Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(path, new byte[] { 9 }));
+        }
+        finally
+        {
+            AtomicFile.BeforeRename = null;
+        }
+
+        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+
+        // a kill leaves what a write had flushed; the player's own files and links stay
+        Directory.CreateDirectory(System.IO.Path.Combine(DataDir, "cloud"));
+        var leftovers = new[] { path + ".0123456789abcdef.tmp", System.IO.Path.Combine(DataDir, "cloud", "LevelDataPath.fedcba9876543210.tmp") };
+        foreach (var file in leftovers)
+        {
+            File.WriteAllBytes(file, new byte[] { 7 });
+        }
+
+        var kept = new[] { System.IO.Path.Combine(DataDir, "notes.tmp"), path + ".0123.tmp", path + ".0123456789ABCDEF.tmp" };
+        foreach (var file in kept)
+        {
+            File.WriteAllBytes(file, new byte[] { 8 });
+        }
+
+        PersistentData.Reset(DataDir);
+        _ = PersistentData.Folder;
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+        Assert.Contains(LogLines.Entries, e => e.Message.StartsWith("Removed 2 temporary file(s)", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void PreferencesKeepTheirTypesAcrossARestart()
     {
         Prefs.SetInt("Tarnak_RscCount", 3);
@@ -71,15 +144,23 @@ public sealed class StorageTests : WorldTest
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, null);
             PersistentData.Reset(fromArgs);
             Assert.Equal(fromArgs, PersistentData.Folder);
+            Assert.Equal(DataFolderSource.CommandLine, PersistentData.Source);
             Assert.True(Directory.Exists(fromArgs));
 
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, fromEnv);
             PersistentData.Reset(fromArgs);
             Assert.Equal(fromEnv, PersistentData.Folder);
+            Assert.Equal(DataFolderSource.Environment, PersistentData.Source);
+
+            // blanks name no folder, from either side
+            Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, " ");
+            PersistentData.Reset(" ");
+            Assert.Equal(DataFolderSource.Platform, PersistentData.Source);
 
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, null);
             PersistentData.Reset();
             Assert.EndsWith(System.IO.Path.DirectorySeparatorChar + "Varn", PersistentData.Folder, StringComparison.Ordinal);
+            Assert.Equal(DataFolderSource.Platform, PersistentData.Source);
         }
         finally
         {

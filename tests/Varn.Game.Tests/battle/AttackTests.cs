@@ -119,6 +119,72 @@ public sealed class AttackTests : BattleTest
         Assert.Equal(new[] { "50" }, texts.Select(t => t.Msg));
     }
 
+    private static Ability Booster(float damage, float hpPercent = 0, int damageType = 0)
+    {
+        var booster = new Ability { name = "Meteor", damageHpTargetPercent = hpPercent };
+        booster.stats.damageMin = booster.stats.damageMax = damage;
+        booster.stats.damageType = damageType;
+        booster.stats.aoeRange = 3;
+        return booster;
+    }
+
+    // A booster's attack has no attacker and uses the booster's damage type; its share of the target's full
+    // hit points is added after the damage table and before the target's damage reduction.
+    [Theory]
+    [InlineData(0, 0f, 0f, 5f)]
+    [InlineData(1, 0f, 0f, 10f)]
+    [InlineData(1, 10f, 0f, 30f)]
+    [InlineData(1, 10f, 0.5f, 15f)]
+    public void ABoosterAttackAddsItsShareOfTheTargetsHitPointsBeforeTheReduction(int damageType, float hpPercent, float reduction, float expected)
+    {
+        DamageFactors([1f, 2f]);
+        var target = NewUnit<PlainTower>("Target", 200);
+        target.statsList[0].dmgReduc = reduction;
+
+        var attack = new AttackInfo(Booster(5, hpPercent, damageType), target, false);
+
+        Assert.Equal(expected, attack.damage, 4);
+        Assert.Null(attack.srcUnit);
+        Assert.Same(target, attack.tgtUnit);
+        Assert.Equal(0f, attack.aoeRange);
+        Assert.True(attack.hit);
+    }
+
+    [Fact]
+    public void ABoosterAttackSplashesOnlyWhenAskedAndTakesNoFactorAgainstCreepsOrBosses()
+    {
+        var boss = NewUnit<PlainTower>("Boss");
+        var booster = Booster(8);
+        booster.stats.critChance = 1;
+        booster.stats.critMultiplier = 3;
+
+        var attack = new AttackInfo(booster, boss, true);
+        Assert.Equal((3f, true, 24f), (attack.aoeRange, attack.critical, attack.damage));
+
+        boss.statsList[0].critReduc = float.PositiveInfinity;
+        boss.statsList[0].dodge = 1;
+        var immune = new AttackInfo(booster, boss, false);
+        Assert.Equal((false, 8f, false), (immune.critical, immune.damage, immune.hit));
+    }
+
+    [Fact]
+    public void ABoosterAttackCarriesCopiesOfItsOnHitEffectsWhenTheRollAllows()
+    {
+        var db = new GameObject("EffectDB").AddComponent<EffectDB>();
+        db.effectList.Add(NewEffect(4, true, 2, s => s.speed = 0.5f));
+        EffectDB.instance = db;
+        var booster = Booster(1);
+        booster.stats.effectOnHitIDList = new List<int> { 4, 77 };
+        var target = NewUnit<PlainTower>("Target");
+
+        var carried = new AttackInfo(booster, target, false);
+        Assert.Equal(new[] { 4 }, carried.effectList.Select(e => e.prefabID));
+        Assert.NotSame(db.effectList[0], carried.effectList[0]);
+
+        booster.stats.effectOnHitChance = 0;
+        Assert.False(new AttackInfo(booster, target, false).UseEffect());
+    }
+
     [Fact]
     public void AMissShowsMissedAndStillAppliesTheEffects()
     {

@@ -50,6 +50,29 @@ public sealed class CreepDatabaseTests : CreepTest
         Assert.Equal(-1, CreepDB.GetPrefabIndex((UnitCreep?)null));
     }
 
+    // The developer reload always reads the creep table again; the export writes the templates back.
+    [Fact]
+    public void TheDeveloperCreepReloadReadsTheTableAgainAndTheExportWritesEveryTemplate()
+    {
+        using var content = new Varn.Tests.GameData.TableFixture();
+        void Write(float hp) => content.Write(
+            Tables.CreepTableAddress,
+            CreepRecord.Schema,
+            Varn.Tests.GameData.TableFixture.Row(CreepRecord.Schema, ("Id", 1), ("prefabId", 1), ("DisplayName", "Grunt"), ("hp", hp)));
+        Write(5);
+        var t = RegisterDatabase(("A", 1), ("B", 2));
+        Assert.Equal(5f, CreepDB.GetList()[0]!.statsList[0].hp);
+
+        Write(8);
+        Tables.LoadCreepCsv();
+        Assert.Equal((8f, "Grunt"), (t[0]!.statsList[0].hp, t[0]!.unitName));
+        Assert.Equal("B", t[1]!.unitName);
+
+        Tables.SaveCreepCsv();
+        var rows = Varn.Tests.GameData.TableFixture.ReadExport(Tables.CreepTableAddress);
+        Assert.Equal(new[] { ("1", "Grunt", "8"), ("2", "B", "1") }, rows.Select(r => (r["prefabId"], r["DisplayName"], r["hp"])));
+    }
+
     [Fact]
     public void AMissingResourceLeavesNoDatabaseAndSaysSo()
     {

@@ -211,4 +211,39 @@ public sealed class TowerDatabaseTests : TowerTest
         Assert.Equal((null, -1, -1), (TowerDB.GetItem(0), TowerDB.GetPrefabIndex(1), TowerDB.GetPrefabIndex((UnitTower?)null)));
         Assert.Contains(LogLines.Errors, e => e.Message.Contains("DB/TowerDB", StringComparison.Ordinal));
     }
+    [Fact]
+    public void TheDeveloperReloadReadsTheTowerTableAgainOnlyWhenAskedAndAppliesItToEveryTemplate()
+    {
+        RegisterDatabase(("Cannon_2", 0), ("Ice_1", 0));
+        WriteTowerTable();
+        Assert.Equal(new List<int> { 32, 20 }, TowerDB.GetPrefabIDList());
+        Content.Write(Tables.TowerTableAddress, TowerRecord.Schema, TableFixture.Row(TowerRecord.Schema, ("Id", ItemID.Cannon_2), ("prefabId", 32), ("Cost", 200f)));
+
+        Tables.LoadTowerCsv(false);
+        Assert.Equal(120f, TowerDB.GetPrefab(32)!.statsList[0].cost[0]);
+
+        Tables.LoadTowerCsv(true);
+        Assert.Equal(200f, TowerDB.GetPrefab(32)!.statsList[0].cost[0]);
+        Assert.Equal(ItemID.Cannon_2, Assert.Single(Tables.Instance.Tower!).Id);
+    }
+
+    // One row per template, keyed by the item its name spells, in the group its name begins with; a
+    // template named after no tower item is reported and left out.
+    [Fact]
+    public void TheTowerExportWritesARowPerTemplateNamedAfterItsItemAndGroup()
+    {
+        RegisterDatabase(("Ice_3", 23), ("Grunt", 5), (null, 0), ("mg_1", 1));
+        var db = TowerDB.LoadDB()!;
+        db.towerList[0]!.statsList[0].cost = new List<float> { 75 };
+        db.towerList[0]!.statsList[0].sellValue = new List<float> { 30 };
+        db.towerList[0]!.targetMode = Unit._TargetMode.LeastHP;
+
+        Tables.SaveTowerCsv();
+
+        var rows = TableFixture.ReadExport(Tables.TowerTableAddress);
+        Assert.Equal(new[] { "Ice_3", "Mg_1" }, rows.Select(r => r["Id"]));
+        Assert.Equal(("Ice", "Ice_3", "23", "LeastHP", "75", "30", "0"), (rows[0]["groupId"], rows[0]["DisplayName"], rows[0]["prefabId"], rows[0]["TargetMode"], rows[0]["Cost"], rows[0]["SellValue"], rows[0]["UpgradePriceTier"]));
+        Assert.Equal(("Mg", "mg_1"), (rows[1]["groupId"], rows[1]["DisplayName"]));
+        Assert.Contains(LogLines.Errors, e => e.Message.StartsWith("Tower \"Grunt\" is left out", StringComparison.Ordinal));
+    }
 }

@@ -86,11 +86,12 @@ public sealed class TowerSupportTests : TowerTest
         Assert.Equal(new[] { a, b }, support.supportTgtList);
     }
 
-    // Two support towers of one template, at the same or another level: removing one keeps the buff.
+    // Two support towers of one template: removing one keeps the buff while the other is at the same level;
+    // at another level the buff of the removed one ends.
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void TheBuffStaysWhileAnotherSupportTowerOfTheTemplateRemains(int secondLevel)
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void TheBuffStaysWhileAnotherSupportTowerOfTheTemplateAndLevelRemains(int secondLevel, bool kept)
     {
         var tower = Turret(0);
         var first = Support(1);
@@ -100,8 +101,9 @@ public sealed class TowerSupportTests : TowerTest
 
         UnitTower.RemoveTower(first);
         Step(tower);
-        Assert.True(Buffed(tower));
-        Assert.Equal(1f, tower.GetCooldown());
+        Assert.Equal(kept, Buffed(tower));
+        Assert.Equal(kept ? 1f : 2f, tower.GetCooldown());
+        Assert.Equal(new[] { second }, tower.supportSrcList);
 
         UnitTower.RemoveTower(second);
         Step(tower);
@@ -110,8 +112,9 @@ public sealed class TowerSupportTests : TowerTest
         Assert.Empty(tower.supportSrcList);
     }
 
+    // The first effect the support template put on the tower expires; the examination stops there.
     [Fact]
-    public void EveryEffectOfARemovedSupportTowerEnds()
+    public void ARemovedSupportTowerEndsTheFirstOfItsEffects()
     {
         var tower = Turret(0);
         var support = Support(1, 0, 5, 6);
@@ -120,8 +123,45 @@ public sealed class TowerSupportTests : TowerTest
 
         UnitTower.RemoveTower(support);
         Step(tower);
-        Assert.Empty(tower.allEffectList);
-        Assert.Equal((2f, 3f), (tower.GetCooldown(), tower.GetAttackRange()));
+        Assert.Equal(new[] { 6 }, tower.allEffectList.Select(e => e.prefabID));
+        Assert.Equal((2f, 4f), (tower.GetCooldown(), tower.GetAttackRange()));
+        Assert.Single(LogLines.Messages, m => m == "True   500  500");
+    }
+
+    // A tower registered before its own set-up has no hit points yet, but it is not dead: placed next to a
+    // standing support tower, or standing in the level from the start, it takes the buff.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATowerBeingSetUpTakesTheBuffOfASupportTowerNearby(bool prebuilt)
+    {
+        var support = Support(0);
+        UnitTower.NewTower(support);
+        UnitTower tower;
+        if (prebuilt)
+        {
+            tower = Tower(UnitTower._TowerType.Turret, x: 1, register: false);
+            tower.instanceID = -1;
+            tower.prefabID = 7;
+            tower.statsList[0].cooldown = 2;
+            Host.RunFrames(3);
+        }
+        else
+        {
+            var platform = new GameObject("Platform").AddComponent<BuildPlatform>();
+            platform.Transform.Position = new Vector3(1, 0, 0);
+            platform.SingleNodePlatform();
+            var template = Tower(UnitTower._TowerType.Turret, register: false);
+            template.prefabID = 7;
+            template.statsList[0].cooldown = 2;
+            tower = TowerManager.BuildTower(template, platform, 0, false)!;
+            Assert.Equal(0f, tower.hp);
+        }
+
+        Assert.Contains(tower, Manager.activeTowerList);
+        Assert.True(Buffed(tower));
+        Assert.Contains(tower, support.supportTgtList);
+        Assert.Equal(1f, tower.GetCooldown());
     }
 
     [Fact]

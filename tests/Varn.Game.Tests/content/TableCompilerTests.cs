@@ -169,7 +169,54 @@ public sealed class TableCompilerTests : IDisposable
         { "Perk.csv", "ModifyTower,0,,0,0,false", "ModifyTower,0,,0,1,false", "tables/Perk.csv", 3, "PrePerksRequiredList", "a perk cannot require itself" },
         { "Perk.csv", "5,,-1,-1\n", "5,,1009,-1\n", "tables/Perk.csv", 2, "NewTowerId", "no tower row has prefabId 1009" },
         { "Effect.csv", "1,1,1,1,1,1,1,,false,1,1,1,1\n", "1,1,1,1,0,1,1,,false,1,1,1,1\n", "tables/Effect.csv", 2, "AoeTargetCount", "0 or less would lift the target limit" },
+
+        // counts, indexes and times of the wave rows that the game cannot play
+        { "Levels/level_0000.csv", "0,Grunt,0,5,", "0,Grunt,0,2147483647,", "tables/Levels/level_0000.csv", 2, "Count", "expected a whole number from 1 to 1000, found \"2147483647\"" },
+        { "Levels/level_0000.csv", "0,Grunt,0,5,", "0,Grunt,0,,", "tables/Levels/level_0000.csv", 2, "Count", "expected a whole number from 1 to 1000, found \"\"" },
+        { "Levels/level_0000.csv", "0,Grunt,0,5,", "-5,Grunt,0,5,", "tables/Levels/level_0000.csv", 2, "WaveIdx", "expected a whole number from 0 to 99, found \"-5\"" },
+        { "Levels/level_0000.csv", "0,Grunt,0,5,", "100000,Grunt,0,5,", "tables/Levels/level_0000.csv", 2, "WaveIdx", "expected a whole number from 0 to 99, found \"100000\"" },
+        { "Levels/level_0000.csv", "1,Boss_Golem,4,", "1,Boss_Golem,-4,", "tables/Levels/level_0000.csv", 4, "Delay", "expected a number from 0 to 600, found \"-4\"" },
+        { "Levels/level_0000.csv", "0,Grunt,0,5,1,", "0,Grunt,0,5,3e38,", "tables/Levels/level_0000.csv", 2, "Spacing", "expected a number from 0 to 60, found \"3e38\"" },
+        { "Levels/level_0000.csv", "0,Grunt,0,5,1,0,0.4,0,5,10", "0,Grunt,0,5,1,-1,0.4,0,5,1e9", "tables/Levels/level_0000.csv", 2, "PathIdx", "expected a whole number from 0 to 127, found \"-1\"" },
+        { "Levels/level_0000.csv", "0,Grunt,0,5,1,0,0.4,0,5,10", "0,Grunt,0,5,1,0,0.4,0,5,1e9", "tables/Levels/level_0000.csv", 2, "TimeToNextWave", "expected a number from 0 to 600, found \"1e9\"" },
     };
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static string WaveHeader => "WaveIdx,CreepPrefabId,Delay,Count,Spacing,PathIdx,PathOffsetRandom,HpOverride,RscGain,TimeToNextWave\n";
+
+    public static TheoryData<string, string, byte[], string, int?, string?, string> BadFiles => new()
+    {
+        // what is wrong, file written, its bytes, file refused, row, column, part of the message
+        {
+            "a wave table named after a level number beyond any level id", "Levels/level_99999999999.csv", Utf8(WaveHeader + "0,Grunt,0,5,1,0,0.4,0,5,10\n"),
+            "tables/Levels/level_99999999999.csv", null, null, "the level number 99999999999 is beyond any level id"
+        },
+        { "a header and no rows", "Levels/level_0000.csv", Utf8(WaveHeader), "tables/Levels/level_0000.csv", 2, null, "a header but no rows" },
+        {
+            "bytes that are not UTF-8", "Tower.csv", [.. Utf8(ValidSources()["Tower.csv"].Split(",Gun,")[0] + ",G"), 0xC3, 0x28, .. Utf8("," + ValidSources()["Tower.csv"].Split(",Gun,")[1])],
+            "tables/Tower.csv", 2, null, "not UTF-8: byte 0xC3"
+        },
+        {
+            "a cell of two million characters", "Tower.csv", Utf8(ValidSources()["Tower.csv"].Replace(",Gun,", "," + new string('G', 2_000_000) + ",", StringComparison.Ordinal)),
+            "tables/Tower.csv", 2, "DisplayName", "a cell of 2000000 characters; expected at most 1024"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles), DisableDiscoveryEnumeration = true)]
+    public void The_tool_refuses_a_bad_file_with_its_place_and_never_throws(string what, string file, byte[] bytes, string refusedFile, int? row, string? column, string message)
+    {
+        File.WriteAllBytes(System.IO.Path.Combine(_root, TableCompiler.SourceFolder, file), bytes);
+
+        var result = TableCompiler.Compile(_root);
+
+        Assert.True(
+            result.Errors.Any(e => e.File == refusedFile && e.Row == row && e.Column == column && e.Message.Contains(message, StringComparison.Ordinal)),
+            what + ": " + string.Join(" | ", result.Errors.Select(e => e.ToString().Length > 200 ? e.ToString()[..200] : e.ToString())));
+        Assert.All(result.Errors, e => Assert.True(e.ToString().Length < 400, "a refusal quotes the whole cell"));
+        Assert.Equal(1, TableCompiler.Run(_root, TextWriter.Null));
+    }
 
     [Theory]
     [MemberData(nameof(BadRows))]

@@ -29,6 +29,7 @@ public sealed class SaveFormatTests : ProfileTestBase
         ["RewardDataManager"] = [("rewardDatas", "list RewardData"), ("claimedPoint", "int")],
         ["RewardData"] = [("itemValues", "list ItemValue"), ("requiredPoint", "int"), ("isRewarded", "bool")],
         ["ItemValue"] = [("item", "enum Varn.ItemID"), ("value", "int")],
+        ["FacebookUserData"] = [("id", "string"), ("name", "string"), ("avatarUrl", "string")],
     };
 
     private static readonly MissionSetting Setting = new()
@@ -76,6 +77,9 @@ public sealed class SaveFormatTests : ProfileTestBase
             "RewardDataManager",
             "RewardData",
             "ItemValue"),
+        ["FacebookUserDataPath"] = () => Sample(
+            new FacebookUserData { id = "local-1a2b", name = "Mai", avatarUrl = "local-avatar", _avatarTexture = new Sprite("avatar", 1, 1) },
+            "FacebookUserData"),
     };
 
     [Theory]
@@ -185,6 +189,20 @@ public sealed class SaveFormatTests : ProfileTestBase
         Assert.Throws<NotSupportedException>(() => SaveFormat.Serialize(new TowerData(ItemID.Mg_1)));
         Assert.Throws<NotSupportedException>(() => DataPersistent.SaveData("Stray", new ItemValue(), true));
         Assert.False(File.Exists(PathOf("Stray")));
+    }
+
+    // Reading answers none for every failure, a type no file can hold included; the file is left where it is.
+    [Fact]
+    public void ReadingATypeWithoutAFormatAnswersNoneAndLeavesTheFile()
+    {
+        DataPersistent.SaveData("Stray", new SettingData(), true);
+        var before = FileBytes("Stray");
+
+        Assert.Null(DataPersistent.ReadDataExist<ItemValue>("Stray", true));
+
+        Assert.Equal(before, FileBytes("Stray"));
+        Assert.Empty(Directory.GetFiles(DataDir, "Stray.corrupt-*"));
+        Assert.Contains(LogLines.Messages, m => m.Contains("no save-file format", StringComparison.Ordinal));
     }
 
     private static (byte[], Func<byte[], byte[]>, string[]) Sample<T>(T value, params string[] records)

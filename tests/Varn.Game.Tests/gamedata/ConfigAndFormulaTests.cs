@@ -238,8 +238,16 @@ public sealed class ConfigAndFormulaTests : IDisposable
     [InlineData(ItemID.Thunder_3, 4, ItemID.Thunder_3, 1)]
     [InlineData(ItemID.Part_Mg_1, 9, ItemID.Part_Mg_1, 1)]
     [InlineData(ItemID.CoinInGame, 9000, ItemID.CoinInGame, 9000)]
-    public void The_video_bonus_caps_or_keeps_the_reward(ItemID item, int value, ItemID bonusItem, int bonusValue) =>
-        Assert.Equal((bonusItem, bonusValue), Formula.GetBonusValue(item, value));
+    public void The_video_bonus_caps_or_keeps_the_reward(ItemID item, int value, ItemID bonusItem, int bonusValue)
+    {
+        var reward = new ItemValue(item, value);
+
+        var bonus = Formula.GetBonusValue(reward);
+
+        Assert.Equal((bonusItem, bonusValue), (bonus.item, bonus.value));
+        Assert.NotSame(reward, bonus);
+        Assert.Equal((item, value), (reward.item, reward.value));
+    }
 
     [Fact]
     public void The_coin_bonus_is_capped_at_a_multiple_of_50_from_6000_to_7950()

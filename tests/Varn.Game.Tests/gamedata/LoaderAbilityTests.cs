@@ -110,6 +110,32 @@ public sealed class LoaderAbilityTests : LoaderTest
         Assert.Equal((42f, 0.3f), (s.hp, s.critChance));
     }
 
+    // The developer reload makes the boosters anew from the booster table, row by row; the export writes them
+    // back, their icons added to the catalogue's booster icons.
+    [Fact]
+    public void TheDeveloperBoosterReloadAndExportGoThroughEveryRowAndBooster()
+    {
+        Tables.Write(
+            Varn.Tables.AbilityTableAddress,
+            AbilityRecord.Schema,
+            TableFixture.Row(AbilityRecord.Schema, ("Id", 3), ("Name", "Meteor"), ("IconName", "booster_icon"), ("Cooldown", 12f)),
+            TableFixture.Row(AbilityRecord.Schema, ("Id", 4), ("Name", "Freeze")));
+        Varn.Tables.ResetInstance();
+        Templates.Register(AbilityDB.ResourcePath, () => Templates.Create("AbilityDB", g => g.AddComponent<AbilityDB>().abilityList.Add(new Ability { prefabID = 9, name = "Old" })));
+
+        Varn.Tables.LoadAbilityCsv(false);
+
+        var list = AbilityDB.GetList();
+        Assert.Equal(new[] { (3, "Meteor", 12f), (4, "Freeze", 0f) }, list.Select(a => (a.prefabID, a.name, a.stats.cooldown)));
+
+        list[1].icon = new Sprite("freeze_icon", 1, 1);
+        Varn.Tables.SaveAbilityCsv();
+
+        var rows = TableFixture.ReadExport(Varn.Tables.AbilityTableAddress);
+        Assert.Equal(new[] { ("3", "Meteor", "booster_icon"), ("4", "Freeze", "freeze_icon") }, rows.Select(r => (r["Id"], r["Name"], r["IconName"])));
+        Assert.Contains(SpriteManager.Instance!.abilities, sprite => sprite.Name == "freeze_icon");
+    }
+
     [Fact]
     public void TheBoosterExportNamesItsVisualsOrWritesNull()
     {

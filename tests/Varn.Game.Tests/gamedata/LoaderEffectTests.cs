@@ -158,9 +158,41 @@ public sealed class LoaderEffectTests : LoaderTest
         Assert.Equal(9, db.effectList[1].stats.damageMin);
         Assert.NotSame(same.stats, db.effectList[1].stats);
 
+        Assert.False(File.Exists(Varn.Tables.ExportPath(Varn.Tables.EffectTableAddress)));
+
+        // A new entry has the effect table written out with it.
         var fresh = new Effect { prefabID = 77, name = "Perk - New" };
         Assert.Equal(2, QelExtensions.AddNewPerkEffect(db, fresh));
         Assert.Equal(new[] { 0, 2, 5 }, db.effectList.Select(e => e.prefabID));
+        var rows = TableFixture.ReadExport(Varn.Tables.EffectTableAddress);
+        Assert.Equal(new[] { ("0", "A"), ("2", "Perk - New"), ("5", "Perk - Sharp") }, rows.Select(r => (r["Id"], r["DisplayName"])));
+    }
+
+    // The developer reload makes the effect templates anew, one per row in table order, from the table read
+    // again when asked; the export writes them back with their icons added to the catalogue's skill sprites.
+    [Fact]
+    public void TheDeveloperEffectReloadAndExportGoThroughEveryRowAndTemplate()
+    {
+        WriteEffects(EffectRow(("Id", 53), ("DisplayName", "Neutral")), EffectRow(("Id", 2), ("DisplayName", "Chill"), ("IconName", "chill_icon")));
+        Templates.Register("DB/EffectDB", () =>
+        {
+            var go = new GameObject("EffectDB");
+            go.AddComponent<EffectDB>().effectList.Add(new Effect { prefabID = 99, name = "Old" });
+            return go;
+        });
+        var db = EffectDB.GetDB()!;
+        Tables.Write(Varn.Tables.EffectTableAddress, EffectRecord.Schema, EffectRow(("Id", 4), ("DisplayName", "Fresh")));
+
+        Varn.Tables.LoadEffectCsv(false);
+        Assert.Equal(new[] { "Neutral", "Chill" }, db.effectList.Select(e => e.name));
+        Varn.Tables.LoadEffectCsv(true);
+        Assert.Equal(new[] { (4, "Fresh") }, db.effectList.Select(e => (e.prefabID, e.name)));
+
+        db.effectList.Add(new Effect { prefabID = 8, name = "Iced", icon = new Sprite("iced_icon", 1, 1) });
+        Varn.Tables.SaveEffectCsv();
+        var rows = TableFixture.ReadExport(Varn.Tables.EffectTableAddress);
+        Assert.Equal(new[] { ("4", "Fresh", "default_effect_icon"), ("8", "Iced", "iced_icon") }, rows.Select(r => (r["Id"], r["DisplayName"], r["IconName"])));
+        Assert.Contains(SpriteManager.Instance!.skills, sprite => sprite.Name == "iced_icon");
     }
 
     [Theory]

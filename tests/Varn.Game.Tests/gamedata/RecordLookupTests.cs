@@ -1,6 +1,6 @@
 namespace Varn.Tests.GameData;
 
-public class RecordLookupTests
+public class RecordLookupTests : Varn.Testing.IsolatedWorld
 {
     private static TowerStarTable Stars(params (ItemID Tower, int Required, int Max)[] rows)
     {
@@ -89,13 +89,41 @@ public class RecordLookupTests
     public void A_creep_skill_list_gives_one_entry_per_id()
     {
         var skills = new SkillTable { new() { Id = 3, Icon = "a" }, new() { Id = 5 }, new() { Id = 3, Icon = "b" } };
+        var creep = new GameObject("Creep").AddComponent<UnitCreep>();
+        creep.skillIds = new List<int> { 3, 99, 5 };
 
-        var rows = skills.Get(new List<int> { 3, 99, 5 });
+        var rows = skills.Get(creep);
 
         Assert.Equal(new int?[] { 3, null, 5 }, rows!.Select(r => r?.Id));
         Assert.Equal("a", rows![0]!.Icon);
-        Assert.Null(skills.Get((List<int>?)null));
+        creep.skillIds = null;
+        Assert.Null(skills.Get(creep));
         Assert.Null(skills.Get(4));
+    }
+
+    // Objects find their rows by their own ids: a tower by its template id (not its item), a unit by its skill
+    // id, an effect and a booster by their template ids; the first of two rows with one key wins.
+    [Fact]
+    public void Objects_find_the_first_row_of_their_own_id()
+    {
+        var towers = new TowerTable { new() { Id = ItemID.Mg_1, prefabId = 4 }, new() { Id = ItemID.Ice_2, prefabId = 7 }, new() { Id = ItemID.Acid_1, prefabId = 7 } };
+        var tower = new GameObject("Mg_1").AddComponent<UnitTower>();
+        tower.prefabID = 7;
+        Assert.Equal(ItemID.Ice_2, towers.Get(tower)!.Id);
+        tower.prefabID = 99;
+        Assert.Null(towers.Get(tower));
+
+        var skills = new SkillTable { new() { Id = 2, Icon = "first" }, new() { Id = 2, Icon = "second" } };
+        Assert.Equal("first", skills.Get(new GameObject("Skilled").AddComponent<SkilledUnit>())!.Icon);
+        Assert.Null(skills.Get(new GameObject("Plain").AddComponent<UnitCreep>()));
+
+        var effects = new EffectTable { new() { Id = 5, DisplayName = "a" }, new() { Id = 5, DisplayName = "b" } };
+        Assert.Equal("a", effects.Get(new Effect { prefabID = 5 })!.DisplayName);
+        Assert.Null(effects.Get(new Effect { prefabID = 6 }));
+
+        var boosters = new AbilityTable { new() { Id = 3, itemId = ItemID.Booster_Meteor }, new() { Id = 4, itemId = ItemID.Booster_Freeze } };
+        Assert.Equal(ItemID.Booster_Freeze, boosters.Get(new Ability { prefabID = 4 })!.itemId);
+        Assert.Null(boosters.Get(new Ability { prefabID = 11004 }));
     }
 
     [Fact]
@@ -137,4 +165,10 @@ public class RecordLookupTests
         Assert.Equal("Drone", pets.Get(3)!.Name);
         Assert.Null(pets.Get(1));
     }
+}
+
+/// <summary>A unit whose skill id is 2.</summary>
+public sealed class SkilledUnit : Unit
+{
+    public override int GetSkillId() => 2;
 }

@@ -54,6 +54,18 @@ public sealed class TableFixture : IDisposable
             GameConfigRecord.Schema,
             rows.Select(r => Row(GameConfigRecord.Schema, ("ConfigType", r.Key), ("Value", new QelValue(r.Value)))).ToArray());
 
+    /// <summary>The rows of a developer export ("Tables/Tower"), each cell by its column's name.</summary>
+    public static List<Dictionary<string, string>> ReadExport(string address)
+    {
+        var lines = File.ReadAllLines(Tables.ExportPath(address));
+        var header = lines[0].Split(',');
+        return lines.Skip(1).Select(line =>
+        {
+            var cells = line.Split(',');
+            return header.Select((name, i) => (name, cell: cells[i])).ToDictionary(c => c.name, c => c.cell);
+        }).ToList();
+    }
+
     public void Dispose()
     {
         Resources.ContentRoot = BuiltContent;

@@ -81,6 +81,44 @@ public sealed class WaveLoaderTests : SpawnerTest
         Assert.Equal(new[] { 0, 1 }, waves.Select(w => w.waveIdx));
     }
 
+    // The export writes one row per creep group: the wave's position in the list as its index, the creep's
+    // name, the path's position among the level's paths (-1 for a path that is not the level's) and the
+    // wave's own time to the next wave.
+    [Fact]
+    public void The_spawners_waves_are_written_back_as_the_levels_wave_table()
+    {
+        var waves = Load(
+            Row(1, "grunt", delay: 1.5f, count: 3, spacing: 0.5f, path: 1, rsc: "3;-1;2", next: 5, hp: 40, offset: 0.25f),
+            Row(0, "RUNNER", count: 2, next: 6),
+            Row(1, "Runner", delay: 2, rsc: "", next: 8));
+        waves[1].subWaveList[0].path = new GameObject("Elsewhere").AddComponent<Path>();
+
+        Tables.SaveSpawnerCsv(Spawner, 7, _level);
+
+        var rows = TableFixture.ReadExport(Tables.GetLevelWaveAddress(7));
+        Assert.Equal(
+            new[] { ("0", "Grunt", "1", "3;2", "8"), ("0", "Runner", "0", "", "8"), ("1", "Runner", "-1", "", "6") },
+            rows.Select(r => (r["WaveIdx"], r["CreepPrefabId"], r["PathIdx"], r["RscGain"], r["TimeToNextWave"])));
+        Assert.Equal(("1.5", "3", "0.5", "40", "0.25"), (rows[0]["Delay"], rows[0]["Count"], rows[0]["Spacing"], rows[0]["HpOverride"], rows[0]["PathOffsetRandom"]));
+        Assert.EndsWith("Assets/_Varn/Resources/Tables/Levels/level_0007.csv", Tables.ExportPath(Tables.GetLevelWaveAddress(7)).Replace('\\', '/'), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("Tables/../../outside")]
+    [InlineData("/tmp/outside")]
+    [InlineData("")]
+    public void A_wave_export_outside_the_export_folder_is_refused(string address)
+    {
+        Load(Row(0, "Grunt"));
+
+        Tables.SaveSpawnerCsv(Spawner, address, _level);
+
+        Assert.Contains(LogLines.Errors, e => e.Message.StartsWith("Wave table not written", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(DataDir, "*.csv", SearchOption.AllDirectories));
+        Assert.False(File.Exists(System.IO.Path.Combine(DataDir, "..", "outside.csv")));
+    }
+
     [Theory]
     [InlineData("-1", false)]
     [InlineData("0", true)]

@@ -38,6 +38,7 @@ public sealed class LevelControlTests : LevelControlTest
     {
         { "record", "không tìm thấy level config <color=red><b>0</b></color> trong bảng map config" },
         { "map", "không tìm thấy file prefab <color=red><b>Nowhere</b></color> trong folder resources" },
+        { "life", "Level 0 cannot start: Tables/GameConfig PlayerLife gives a life of 0; expected at least 1" },
     };
 
     [Theory]
@@ -48,6 +49,10 @@ public sealed class LevelControlTests : LevelControlTest
         {
             Tables.Instance.Map!.RemoveAll(r => r.Id == 0);
         }
+        else if (missing == "life")
+        {
+            SetConfig(GameConfigEnum.PlayerLife, "0");
+        }
         else
         {
             Record(0).PrefabMap = "Nowhere";
@@ -57,12 +62,24 @@ public sealed class LevelControlTests : LevelControlTest
         Host.RunFrames(30);
 
         Assert.Equal(new[] { error }, Errors);
-        Assert.Equal(missing == "map", Control.levelConfig is not null);
+        Assert.Equal(missing != "record", Control.levelConfig is not null);
         Assert.False(Control.IsLoaded);
         Assert.False(Control.IsSetUp);
         Assert.False(Control.TarnakGroup!.ActiveSelf);
         Assert.Null(EngineObject.FindObjectOfType<LevelPrefab>());
         Assert.Equal("Battle: level 0 did not load", GameScene.Outcome());
+    }
+
+    [Fact]
+    public void AStartingCoinsCellThatDoesNotParseNamesTableRowAndFieldAndTheLevelStillLoads()
+    {
+        Record(0).ResourceStart = "250;x";
+        int row = Tables.Instance.Map!.IndexOf(Record(0));
+
+        StartBattle(0);
+
+        Assert.True(Control.IsLoaded);
+        Assert.Equal(new[] { "Tables/Map row " + row.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", ResourceStart: expected a ';' list of whole numbers, got \"250;x\"; it reads as empty" }, Errors);
     }
 
     [Fact]

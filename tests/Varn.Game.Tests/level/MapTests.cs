@@ -154,10 +154,71 @@ public sealed class MapTests : IsolatedWorld
         new object[] { Good.Replace("\"world\": 0", "\"world\": 0, \"scenery\": [ { \"kind\": \"tower\", \"position\": [0, 0] } ]", StringComparison.Ordinal), "scenery[0].kind", "expected one of rock, tree" },
         new object[] { Good.Replace("\"world\": 0", "\"world\": 0, \"layout\": \"Meadow_A\"", StringComparison.Ordinal), "layout", "may not list gates" },
         new object[] { Good.Replace("\"gates\": [ { \"position\": [-10, 0] } ],", string.Empty, StringComparison.Ordinal), "gates", "expected at least one gate" },
+
+        // nulls where a value or an entry belongs
+        new object[] { With("\"terrain\": null"), "terrain", "expected the terrain object, got null" },
+        new object[] { With("\"scenery\": null"), "scenery", "expected a list of scenery pieces, got null" },
+        new object[] { With("\"scenery\": [ null ]"), "scenery[0]", "expected a scenery piece, got null" },
+        new object[] { With("\"scenery\": [ { \"kind\": null, \"position\": [0, 0] } ]"), "scenery[0].kind", "expected one of rock, tree" },
+        new object[] { Good.Replace("\"gates\": [ {", "\"gates\": [ null, {", StringComparison.Ordinal), "gates[0]", "expected a gate, got null" },
+        new object[] { Good.Replace("\"paths\": [ {", "\"paths\": [ null, {", StringComparison.Ordinal), "paths[0]", "expected a path, got null" },
+        new object[] { Good.Replace("\"platforms\": [ {", "\"platforms\": [ null, {", StringComparison.Ordinal), "platforms[0]", "expected a build platform, got null" },
+        new object[] { Good.Replace("\"waypoints\": [[-10, 0], [10, 0]]", "\"waypoints\": null", StringComparison.Ordinal), "paths[0].waypoints", "expected a list of waypoints, got null" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]]", "[[-10, 0], null]", StringComparison.Ordinal), "paths[0].waypoints[1]", "expected a ground point [x, z]" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]] }", "[[-10, 0], [10, 0]], \"next\": null }", StringComparison.Ordinal), "paths[0].next", "expected a list of next paths, got null" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]] }", "[[-10, 0], [10, 0]], \"next\": [ null ] }", StringComparison.Ordinal), "paths[0].next[0]", "expected the name of a path of this map, got null" },
+        new object[] { Good.Replace("\"base\": { \"position\": [10, 0] }", "\"base\": null", StringComparison.Ordinal), "base", "expected the main base's position" },
+        new object[] { Good.Replace("\"gates\": [ { \"position\": [-10, 0] } ]", "\"gates\": [ { \"position\": null } ]", StringComparison.Ordinal), "gates[0].position", "expected a ground point [x, z]" },
+
+        // huge but finite numbers, which used to fill memory while the map was built
+        new object[] { Good.Replace("[[-10, 0], [10, 0]]", "[[-10, 0], [1e30, 0], [10, 0]]", StringComparison.Ordinal), "paths[0].waypoints[1]", "expected a ground point [x, z] of two numbers from -500 to 500" },
+        new object[] { With("\"scenery\": [ { \"kind\": \"fence\", \"position\": [0, 5], \"to\": [1e30, 5] } ]"), "scenery[0].to", "from -500 to 500" },
+        new object[] { With("\"scenery\": [ { \"kind\": \"cliff\", \"position\": [-1e30, 5], \"to\": [0, 5] } ]"), "scenery[0].position", "from -500 to 500" },
+        new object[] { With("\"scenery\": [ { \"kind\": \"rock\", \"position\": [0, 5], \"scale\": 1e30 } ]"), "scenery[0].scale", "expected a scale above 0 and at most 20" },
+        new object[] { With("\"scenery\": [ { \"kind\": \"rock\", \"position\": [0, 5], \"heading\": 1e30 } ]"), "scenery[0].heading", "expected a heading in degrees from -360 to 360" },
+        new object[] { With("\"terrain\": { \"size\": [1e30, 20] }"), "terrain.size", "expected [width, depth] above 0 and at most 1000" },
+        new object[] { With("\"terrain\": { \"tile\": 1e-30 }"), "terrain.tile", "expected a tile side from 0.25 to 100" },
+        new object[] { With("\"terrain\": { \"pathWidth\": 1e30 }"), "terrain.pathWidth", "expected a length above 0 and at most 20" },
+        new object[] { With("\"cameraSize169\": 1e30"), "cameraSize169", "expected a size above 0 and at most 500" },
+        new object[] { Good.Replace("\"position\": [0, 3] }", "\"position\": [0, 3], \"size\": [2, 1e30] }", StringComparison.Ordinal), "platforms[0].size", "above 0 and at most 20" },
+        new object[] { Good.Replace("\"position\": [-10, 0] }", "\"position\": [-10, 0], \"heading\": -1e30 }", StringComparison.Ordinal), "gates[0].heading", "from -360 to 360" },
+        new object[] { With("\"camera\": { \"minPosX\": -1e30 }"), "camera.minPosX", "expected a limit from -500 to 500" },
+
+        // counts that come from the file: every piece allowed, but too many of them
+        new object[] { With("\"scenery\": [ " + string.Join(", ", Enumerable.Repeat("{ \"kind\": \"rock\", \"position\": [0, 6] }", 1025)) + " ]"), "scenery", "expected at most 1024 scenery pieces, got 1025" },
+        new object[] { With("\"scenery\": [ " + string.Join(", ", Enumerable.Repeat("{ \"kind\": \"fence\", \"position\": [-500, -400], \"to\": [500, 400] }", 20)) + " ]"), "scenery", "posts and blocks; expected at most 4000" },
+
+        // route networks: 40 layers of two paths, each naming both of the next layer, have 2^40 routes
+        new object[] { LayeredNetwork(40), "paths", "more than 256 routes" },
+        new object[] { Good.Replace("[[-10, 0], [10, 0]] }", "[[-10, 0], [10, 0]] }, { \"name\": \"B\", \"spawn\": false, \"waypoints\": [[0, 0], [10, 0]], \"next\": [\"C\"] }, { \"name\": \"C\", \"spawn\": false, \"waypoints\": [[10, 0], [0, 0]], \"next\": [\"B\"] }", StringComparison.Ordinal), "paths[1]", "cannot be reached from any spawn path" },
     };
 
+    /// <summary>The small good map with more fields after "world".</summary>
+    private static string With(string fields) => Good.Replace("\"world\": 0", "\"world\": 0, " + fields, StringComparison.Ordinal);
+
+    /// <summary>
+    /// A gate, then <paramref name="layers"/> layers of two paths side by side, each path naming both paths of
+    /// the next layer, the last layer ending at the base: every layer doubles the routes.
+    /// </summary>
+    private static string LayeredNetwork(int layers)
+    {
+        static string X(int layer) => (-400 + (layer * 20)).ToString(CultureInfo.InvariantCulture);
+        var paths = new List<string>();
+        for (int k = 0; k < layers; k++)
+        {
+            string next = k + 1 < layers ? "\"L" + (k + 1) + "a\", \"L" + (k + 1) + "b\"" : string.Empty;
+            foreach (var (side, z) in new[] { ("a", "4"), ("b", "-4") })
+            {
+                paths.Add("{ \"name\": \"L" + k + side + "\", \"spawn\": " + (k == 0 ? "true" : "false") + ", \"waypoints\": [[" + X(k) + ", 0], [" + X(k) + ", " + z + "], [" + X(k + 1) + ", 0]], \"next\": [" + next + "] }");
+            }
+        }
+
+        return "{ \"name\": \"Bad\", \"world\": 0, \"terrain\": { \"size\": [900, 40] }, \"gates\": [ { \"position\": [" + X(0) + ", 0] } ], \"paths\": [ "
+            + string.Join(", ", paths) + " ], \"platforms\": [], \"base\": { \"position\": [" + X(layers) + ", 0] } }";
+    }
+
     [Theory]
-    [MemberData(nameof(BadMaps))]
+    [MemberData(nameof(BadMaps), DisableDiscoveryEnumeration = true)]
     public void A_bad_map_file_is_refused_with_its_file_field_and_what_was_expected(string json, string field, string expected)
     {
         var root = Directory.CreateTempSubdirectory("varn-maps-").FullName;

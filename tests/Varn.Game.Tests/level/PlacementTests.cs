@@ -199,9 +199,10 @@ public sealed class PlacementTests : BuildTest
     }
 
     [Fact]
-    public void A_scene_tower_far_from_platforms_gets_a_flat_platform_of_its_own_that_outlives_it()
+    public void A_scene_tower_far_from_platforms_gets_a_flat_platform_of_its_own_that_its_replacement_keeps()
     {
-        var tm = Manager(Template(1));
+        Money(100);
+        var tm = Manager(Template(1), Template(2));
         var near = Platform(Vector3.Zero, 0, 3, 3);
         var onPlatform = new GameObject("near").AddComponent<UnitTower>();
         onPlatform.Transform.Position = near.GetNode(8).pos + new Vector3(0.3f, 0, 0.2f);
@@ -217,15 +218,67 @@ public sealed class PlacementTests : BuildTest
         Assert.Equal(new Vector3(20, 0, 5), alone.GetPos());
         Assert.Equal((27, 1, 0), (own.GameObject.Layer, own.nodeGraph.Length, alone.nodeID));
 
-        // A replacement built on that platform stands upright, and the platform survives the tower it came with.
-        TowerManager.RemoveTower(alone);
-        own.RemoveTower(0);
-        EngineObject.Destroy(alone.GameObject);
+        // A replacement by an upgrade stands upright on that platform and takes it over.
+        alone.upgradeTowerList.Add(tm.buildableList[1]);
+        Host.RunFrames(3);
+        Assert.True(alone.Upgrade(0));
         Host.Step();
         Assert.True(own);
-        var replacement = TowerManager.BuildTower(tm.buildableList[0], own, 0, false)!;
+        var replacement = (UnitTower)own.GetNode(0).occupiedTower!;
+        Assert.Equal((2, own), (replacement.prefabID, replacement.buildPlatform));
         Assert.True(Vector3.Distance(Vector3.UnitY, replacement.Transform.Up) < 1e-4f, $"up is {replacement.Transform.Up}");
         Assert.True(Vector3.Distance(Vector3.UnitX, replacement.Transform.Forward) < 1e-4f);
+
+        replacement.Destroyed(false, false, false);
+        Host.Step();
+        Assert.False(own);
+    }
+
+    // A tower's own one-node platform goes with it: once it is sold or destroyed its spot is free ground again,
+    // where a free-form drop may go and a grid-mode tap finds no platform.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_tower_s_own_platform_goes_with_it_when_it_is_sold_or_destroyed(bool freeForm, bool sold)
+    {
+        Money(100);
+        var tm = Manager(m => m.freeFormMode = freeForm, Template(1));
+        Terrain();
+        var spot = new Vector3(6, 0, 6);
+        var tower = new GameObject("alone").AddComponent<UnitTower>();
+        tower.statsList[0].sellDuration = 0.1f;
+        tower.Transform.Position = spot;
+        Host.RunFrames(3);
+        var own = tower.buildPlatform!;
+        Assert.Same(tower, own.GetNode(0).occupiedTower);
+
+        if (sold)
+        {
+            tower.Sell();
+            Frames(0.3f);
+        }
+        else
+        {
+            tower.Destroyed(true, true, true);
+            Host.Step();
+        }
+
+        Assert.False(own);
+        Assert.Empty(tm.activeTowerList);
+        if (freeForm)
+        {
+            var dragged = TowerManager.CreateDragNDropTower(tm.buildableList[0])!;
+            dragged.Transform.Position = spot;
+            var info = TowerManager.GetSelectInfo(ScreenOf(spot), 1, 1, 0);
+            Assert.True(info.HasValidPoint() && info.AvailableForBuild(), info.invalidText);
+        }
+        else
+        {
+            var info = TowerManager.GetSelectInfo(ScreenOf(spot), -1, 1, 1);
+            Assert.Equal((false, "No platform has been found"), (info.HasValidPoint(), info.invalidText));
+        }
     }
 
     [Fact]

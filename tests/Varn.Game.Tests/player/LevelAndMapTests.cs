@@ -15,6 +15,27 @@ public sealed class LevelAndMapTests : ProfileTestBase
         Assert.Equal((0, 0), (Maps.highestMap, Maps.playingMap));
     }
 
+    // A load that reads nothing gives new progress, saved at once; progress already read is kept as it is.
+    [Fact]
+    public void ProgressNotReadStartsNewAndIsSavedAtOnce()
+    {
+        Profile.levelDataManager.Clear();
+        Profile.mapDataManager.Clear();
+        Profile.levelDataManager.levelDatas = null!;
+        Profile.mapDataManager.mapDatas = null!;
+
+        Profile.levelDataManager.InitLevelDatas();
+        Profile.mapDataManager.InitMapDatas();
+
+        Assert.Equal((0, 1), (Profile.levelDataManager.highestLevel, Profile.levelDataManager.levelDatas.levelDatas.Count));
+        Assert.True(File.Exists(PathOf(LevelDataManager.LevelDataPath)) && File.Exists(PathOf(MapDataManager.MapDataPath)));
+
+        var kept = Profile.levelDataManager.levelDatas;
+        kept.highestLevel = 4;
+        Profile.levelDataManager.InitLevelDatas();
+        Assert.Same(kept, Profile.levelDataManager.levelDatas);
+    }
+
     [Fact]
     public void UnlockingALevelTwiceIsRefusedTheSecondTime()
     {
@@ -151,11 +172,12 @@ public sealed class LevelAndMapTests : ProfileTestBase
         levelLock.lockID = id;
         levelLock.lockObj = lockObj;
         levelLock.unlockObj = unlockObj;
+        levelLock.txtMsg = new GameObject("message").AddComponent<Varn.Engine.UI.Label>();
 
         go.SetActive(true);
 
         Assert.Equal((!unlocked, unlocked), (lockObj.ActiveSelf, unlockObj.ActiveSelf));
-        Assert.Equal(text, levelLock.message);
+        Assert.Equal(text, levelLock.txtMsg.Text);
     }
 
     [Fact]

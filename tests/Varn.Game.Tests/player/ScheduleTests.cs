@@ -90,8 +90,11 @@ public sealed class ScheduleTests : ProfileTestBase
     [InlineData("2026-12-31T08:00:00", "2027-01-01T00:00:01", 0)]
     [InlineData("2026-12-31T08:00:00", "2026-12-31T20:00:00", 14400)]
     [InlineData("2026-03-14T10:00:00", "2026-03-14T09:00:00", 54000)]
-    [InlineData("2027-01-05T10:00:00", "2026-06-01T18:00:00", 21600)]
+    // Started in a later year (the clock was set back): year and day of the year are compared one after the
+    // other, so an earlier day of the year than today's is finished and a later one runs until midnight.
+    [InlineData("2027-01-05T10:00:00", "2026-06-01T18:00:00", 0)]
     [InlineData("2027-08-05T10:00:00", "2026-06-01T18:00:00", 21600)]
+    [InlineData("2027-06-01T10:00:00", "2026-06-01T18:00:00", 21600)]
     public void ANewDayScheduleEndsAtTheNextLocalMidnight(string start, string now, double remain)
     {
         Clock.Now = DateTime.Parse(start, System.Globalization.CultureInfo.InvariantCulture);

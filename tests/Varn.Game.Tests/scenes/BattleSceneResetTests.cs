@@ -29,14 +29,24 @@ public sealed class BattleSceneResetTests : LevelControlTest
     private const string RateLine = @"^Headless battle: \d+ frames in \d+\.\d\d s of real time \(\d+x real time\) after \d+\.\d\d s of level set-up, {0} errors$";
 
     [Theory]
-    [InlineData("played to the end", null, @"^Battle: level 0 (won|lost); life \d+/20; waves cleared \d/5; coins \d+; \d+\.\d s of game time$", 0, 0)]
-    [InlineData("cut short by a frame limit", 30, @"^Battle: level 0 unfinished; life \d+/20; waves cleared \d/5; coins \d+; \d+\.\d s of game time$", 0, 0)]
-    [InlineData("on a map that is not there", null, "^Battle: level 0 did not load$", 1, 1)]
-    public void The_headless_battle_prints_its_outcome_and_rate_and_answers_the_exit_code(string because, int? frames, string outcome, int errors, int code)
+    [InlineData("played to the end", null, @"^Battle: level 0 (won|lost); life \d+/20; waves cleared \d/5; coins \d+; \d+\.\d s of game time$", "0", 0)]
+    [InlineData("cut short by a frame limit", 30, @"^Battle: level 0 unfinished; life \d+/20; waves cleared \d/5; coins \d+; \d+\.\d s of game time$", "0", 0)]
+    [InlineData("on a map that is not there", null, "^Battle: level 0 did not load$", "1", 1)]
+    [InlineData("at a life of 0 from an empty configuration", null, "^Battle: level 0 did not load$", @"\d+", 1)]
+    [InlineData("with a starting-coins cell that does not parse", null, @"^Battle: level 0 (won|lost); life \d+/20; waves cleared \d/5; coins \d+; \d+\.\d s of game time$", "1", 1)]
+    public void The_headless_battle_prints_its_outcome_and_rate_and_answers_the_exit_code(string because, int? frames, string outcome, string errors, int code)
     {
         if (because.Contains("map", StringComparison.Ordinal))
         {
             Record(0).PrefabMap = "Nowhere";
+        }
+        else if (because.Contains("life", StringComparison.Ordinal))
+        {
+            Tables.Instance.Config!.Clear();
+        }
+        else if (because.Contains("cell", StringComparison.Ordinal))
+        {
+            Record(0).ResourceStart = "250;x";
         }
 
         int steps = Time.MaximumFixedStepsPerFrame;
@@ -61,5 +71,11 @@ public sealed class BattleSceneResetTests : LevelControlTest
         Assert.True(Regex.IsMatch(lines[0], outcome), lines[0]);
         Assert.Matches(new Regex(string.Format(System.Globalization.CultureInfo.InvariantCulture, RateLine, errors)), lines[1]);
         Assert.Equal(code, answer);
+
+        // a battle that did not load ends the run at once, not at the frame limit
+        if (lines[0].EndsWith("did not load", StringComparison.Ordinal))
+        {
+            Assert.InRange(Host.FramesRun, 0, 1);
+        }
     }
 }

@@ -1,3 +1,5 @@
+using Varn.Engine.Storage;
+
 namespace Varn.Game.Tests.Foundation;
 
 public sealed class LaunchOptionsTests
@@ -93,12 +95,41 @@ public sealed class LaunchOptionsTests
     [InlineData("headless screenshot", new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window; it cannot be combined with --headless.")]
     [InlineData("screenshot then headless", new[] { "--screenshot", "a.png", "--headless" }, "--screenshot needs a window; it cannot be combined with --headless.")]
     [InlineData("error after good options", new[] { "--headless", "--frames", "10", "--bogus" }, "Unknown option '--bogus'. Run with --help to see the options.")]
+    [InlineData("empty data folder", new[] { "--data-dir", "" }, "Option --data-dir expects a folder, got ''.")]
+    [InlineData("blank data folder", new[] { "--data-dir", "  " }, "Option --data-dir expects a folder, got '  '.")]
+    [InlineData("empty scene", new[] { "--scene", "" }, "Option --scene expects a scene name, got ''.")]
+    [InlineData("empty map", new[] { "--scene", "MapPreview", "--map", " " }, "Option --map expects a map name, got ' '.")]
+    [InlineData("empty screenshot", new[] { "--screenshot", "" }, "Option --screenshot expects a file name, got ''.")]
+    [InlineData("screenshot into a folder", new[] { "--screenshot", "/" }, "Option --screenshot expects a file name, got the folder '/'.")]
+    [InlineData("screenshot in a missing folder", new[] { "--screenshot", "/no/such/folder/shot.png" }, "Option --screenshot: the folder /no/such/folder does not exist.")]
+    [InlineData("map without its scene", new[] { "--map", "Meadow_A" }, "--map names the map the MapPreview scene shows; add --scene MapPreview.")]
+    [InlineData("map with another scene", new[] { "--scene", "Showcase", "--map", "Meadow_A" }, "--map names the map the MapPreview scene shows; add --scene MapPreview.")]
+    [InlineData("map with a battle", new[] { "--level", "0", "--map", "Meadow_A" }, "--map names the map the MapPreview scene shows; add --scene MapPreview.")]
+    [InlineData("speed without a battle", new[] { "--headless", "--speed", "50" }, "--speed sets the speed of a battle; name the level with --level N.")]
+    [InlineData("autoplay without a battle", new[] { "--autoplay" }, "--autoplay plays a battle by itself; name the level with --level N.")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string scenario, string[] args, string message)
     {
         var options = LaunchOptions.Parse(args, out var error);
 
         Assert.True(options is null, scenario + ": parsed although it should not");
         Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void TheMapOptionGoesWithTheMapPreviewScene()
+    {
+        Assert.Equal(MapPreviewScene.Name, LaunchOptions.MapScene);
+        Assert.Equal("Meadow_B", Parsed("--scene", MapPreviewScene.Name, "--map", "Meadow_B").Map);
+    }
+
+    [Theory]
+    [InlineData(DataFolderSource.CommandLine, "Cannot use the data folder given by option --data-dir: denied", 2)]
+    [InlineData(DataFolderSource.Environment, "Cannot use the data folder given by the environment variable VARN_DATA_DIR: denied", 2)]
+    [InlineData(DataFolderSource.Platform, "Cannot use the data folder: denied", 1)]
+    public void ADataFolderThatCannotBeUsedNamesWhatGaveIt(DataFolderSource source, string message, int code)
+    {
+        Assert.Equal(message, LaunchOptions.DataFolderRefusal(source, "denied", out int exit));
+        Assert.Equal(code, exit);
     }
 
     [Fact]

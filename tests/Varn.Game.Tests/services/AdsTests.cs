@@ -109,6 +109,29 @@ public sealed class AdsTests : ServiceTestBase
         Assert.Equal([true], _videoAnswers);
     }
 
+    // Before its first frame the front switches on client-side events, names the device, starts the service
+    // with the game's key and runs the integration self-check; later the application's pauses are passed on.
+    [Fact]
+    public void TheServiceIsStartedOnceAndHearsEveryPauseAndResumeOfTheApplication()
+    {
+        Assert.True(StandInAds.ClientSideEvents);
+        Assert.Equal((DeviceInfo.UniqueIdentifier, Ads.ANDROID_KEY, 1), (StandInAds.UserId, StandInAds.AppKey, StandInAds.IntegrationChecks));
+        Assert.Contains("AdsManager init", LogLines.Messages);
+
+        try
+        {
+            Application.IsPaused = true;
+            Application.IsPaused = true;
+            Application.IsPaused = false;
+        }
+        finally
+        {
+            Application.IsPaused = false;
+        }
+
+        Assert.Equal([true, false], StandInAds.PauseChanges);
+    }
+
     [Fact]
     public void AVideoClosedInTheBackgroundAnswersOnlyWhenTheGameIsInFrontAgain()
     {

@@ -70,6 +70,30 @@ public sealed class CloudBackupTests : ServiceTestBase
         Assert.Empty(Directory.GetDirectories(DataDir, "restore-*"));
     }
 
+    // The callback hears the outcome first; only then the popup on top closes, the profile reloads from the
+    // local files and the menu opens.
+    [Fact]
+    public void ARestoreAnswersFirstThenClosesThePopupOnTopAndReloads()
+    {
+        var manager = new GameObject("Popups").AddComponent<PopupManager>();
+        var popup = new GameObject("Settings").AddComponent<Popup>();
+        popup.Transform.SetParent(manager.Transform, false);
+        Items[ItemID.Coin] = 77;
+        string? seen = null;
+        bool? result = null;
+
+        Profile.RestoreFromServer(ok =>
+        {
+            result = ok;
+            seen = (popup.GameObject.ActiveSelf ? "open" : "closed") + " " + Items[ItemID.Coin].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        });
+        Assert.True(Pump(() => result is not null));
+
+        Assert.Equal("open 77", seen);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(0, Items[ItemID.Coin]);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]

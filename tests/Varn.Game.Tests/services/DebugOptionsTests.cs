@@ -138,6 +138,28 @@ public sealed class DebugOptionsTests : ServiceTestBase
         }
     }
 
+    [Fact]
+    public void TheBattleOptionsStandInTheirCategories()
+    {
+        Assert.Equal(["NeverDie", "SkipInter", "SkipVideo", "ClearData", "CheatMoney", "Set60Fps", "Set30Fps"], DebugOptions.OptionsOf("Cheat").Select(m => m.Name));
+        Assert.Equal(["LoseGame", "WinGame", "PetId", "CreatePet"], DebugOptions.OptionsOf("In game").Select(m => m.Name));
+        Assert.Equal(["HideUIGame", "ShowUIGame"], DebugOptions.OptionsOf("Marketing").Select(m => m.Name));
+        Assert.Equal(typeof(SceneName), ((System.Reflection.PropertyInfo)DebugOptions.OptionsOf("Scene").Single()).PropertyType);
+    }
+
+    [Fact]
+    public void TheSceneOptionNamesTheActiveSceneAndLoadsTheOneChosen()
+    {
+        SceneManager.Register(nameof(SceneName.MenuScene), _ => { });
+        Assert.Equal(SceneName.SplashScene, Options.scene);
+
+        Options.scene = SceneName.MenuScene;
+        Host.RunFrames(2);
+
+        Assert.Equal(SceneName.MenuScene, Options.scene);
+        Assert.Equal("MenuScene", SceneManager.GetActiveScene().Name);
+    }
+
     private sealed class KeySource : IInputSource
     {
         private KeyCode? _held;
@@ -158,5 +180,79 @@ public sealed class DebugOptionsTests : ServiceTestBase
             _held = null;
             host.Step();
         }
+    }
+}
+
+/// <summary>The debug options that reach into a running battle.</summary>
+public sealed class DebugBattleOptionsTests : Varn.Game.Tests.Battle.BattleTest
+{
+    public DebugBattleOptionsTests() => DebugOptions.Reset();
+
+    public override void Dispose()
+    {
+        DebugOptions.Reset();
+        base.Dispose();
+    }
+
+    private static DebugOptions Options => DebugOptions.Current;
+
+    private static GameControl Battle(int life)
+    {
+        Catalogue(true);
+        new GameObject("RscManager").AddComponent<RscManager>();
+        var gc = new GameObject("GameControl").AddComponent<GameControl>();
+        gc.life = life;
+        gc.gameState = GameControl._GameState.Playing;
+        return gc;
+    }
+
+    // Losing takes the whole life (so the game ends without a revive offer), unless the player never dies;
+    // winning ends the battle as won while life is left. Outside a battle neither does anything.
+    [Theory]
+    [InlineData("lose", false, GameControl._GameState.Over, false, 0)]
+    [InlineData("lose", true, GameControl._GameState.Playing, false, 7)]
+    [InlineData("win", false, GameControl._GameState.Over, true, 7)]
+    public void LosingAndWinningEndTheRunningBattle(string option, bool neverDie, GameControl._GameState state, bool won, int life)
+    {
+        Options.LoseGame();
+        Options.WinGame();
+        var gc = Battle(7);
+        Options.NeverDie = neverDie;
+        Assert.Equal(neverDie, GameControl.NeverDie);
+
+        if (option == "lose")
+        {
+            Options.LoseGame();
+        }
+        else
+        {
+            Options.WinGame();
+        }
+
+        Assert.Equal((state, life), (gc.gameState, gc.life));
+        Assert.Equal(won, gc.playerWon);
+    }
+
+    [Fact]
+    public void HidingTheInterfaceForACaptureFillsTheCoinsAndShowingBringsItBack()
+    {
+        var hidden = new GameObject("HUD");
+        var ui = new GameObject("UIControl").AddComponent<UIControl>();
+        ui.hideMarketingObjets.Add(hidden);
+        Options.HideUIGame();
+        Assert.True(hidden.ActiveSelf);
+
+        var gc = Battle(5);
+        var rsc = RscManager.instance!;
+        var shown = new List<int>();
+        Tarnak.onRscChangedE += list => shown.AddRange(list);
+
+        Options.HideUIGame();
+        Assert.False(hidden.ActiveSelf);
+        Assert.Equal(100000, rsc.rscList[0]);
+        Assert.Equal(100000, shown[0]);
+
+        Options.ShowUIGame();
+        Assert.True(hidden.ActiveSelf);
     }
 }

@@ -28,6 +28,38 @@ public sealed class NotificationTests : ServiceTestBase
     }
 
     [Fact]
+    public void TheThreeChannelsAreMadeInOrderEachWithABadgeVibrationAndAPublicPopUp()
+    {
+        var manager = NewManager();
+
+        manager.Init();
+
+        Assert.Equal(
+            new[] { ("game_channel0", "Default Game Channel", "Generic notifications"), ("news_channel2", "News Channel", "News feed notifications"), ("reminder_channel1", "Reminder Channel", "Reminder notifications") },
+            manager.Wrapper.Channels.Select(c => (c.Id, c.Name, c.Description)));
+        Assert.All(manager.Wrapper.Channels, c =>
+            Assert.Equal((true, false, true, false, NotificationStyle.Popup, NotificationPrivacy.Public, (int[]?)null), (c.ShowsBadge, c.ShowsLights, c.Vibrates, c.HighPriority, c.Style, c.Privacy, c.VibrationPattern)));
+    }
+
+    // The idle-reward notice follows the schedule the idle reward itself runs on: the VIP one for a VIP player.
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 8)]
+    public void TheIdleRewardNoticeFollowsTheScheduleOfThePlayersKind(bool vip, int hours)
+    {
+        Settings.isVip = vip;
+        TimeSchedule.Instance!.GetScheduleTask(ScheduleID.IdleReward)!.Start();
+        TimeSchedule.Instance.GetScheduleTask(ScheduleID.IdleReward_Vip)!.forceFinish = true;
+        var manager = NewManager();
+
+        manager.RegisterIdleRewardNotification();
+
+        var notice = manager.Wrapper.Pending[NotificationHash.Id(manager.messages[(int)GameNotificationsManager.NotificationID.IdleReward])];
+        Assert.Equal(TimeSchedule.GetTime().AddHours(hours), notice.DeliveryTime);
+        Assert.Equal("Money back!", notice.Title);
+    }
+
+    [Fact]
     public void TheNextStartUpReplacesTheSameIdsReadBackFromTheFile()
     {
         var first = NewManager();

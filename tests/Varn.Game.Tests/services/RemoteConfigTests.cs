@@ -45,11 +45,11 @@ public sealed class RemoteConfigTests : ServiceTestBase
     [Fact]
     public void FetchedValuesOfTheRightKindReplaceTheDefaults()
     {
-        var remote = Fetched("{\"level_show_inter\": 0, \"time_show_inter\": 30, \"android_version\": 4294967297, \"show_video\": 0, \"appid_android\": \"com.other.game\"}");
+        var remote = Fetched("{\"level_show_inter\": 0, \"time_show_inter\": 30, \"android_version\": 4, \"show_video\": 0, \"appid_android\": \"com.other.game\"}");
 
         Assert.Equal(0, remote.GetIntValue("level_show_inter", 5));
         Assert.Equal(30f, remote.GetTimeShowInter());
-        Assert.Equal(1, remote.GetVersion());
+        Assert.Equal(4, remote.GetVersion());
         Assert.False(remote.isShowVideoAds);
         Assert.Equal("com.other.game", remote.GetAppID());
         Assert.Equal(7, remote.GetIntValue("no_such_key", 7));
@@ -66,6 +66,23 @@ public sealed class RemoteConfigTests : ServiceTestBase
 
         Assert.Equal(90f, remote.GetTimeShowInter());
         Assert.Equal(12f, remote.GetFloatValue("time_show_inter", 12));
+    }
+
+    [Theory]
+    [InlineData("99999999999999")]
+    [InlineData("4294967297")]
+    [InlineData("2147483648")]
+    [InlineData("-1")]
+    [InlineData("-99999999999999")]
+    public void AWholeNumberOutOfRangeGivesTheDefaultAndIsLoggedOnce(string value)
+    {
+        var remote = Fetched("{\"time_show_inter\": " + value + ", \"android_version\": 2147483647}");
+
+        Assert.Equal(90f, remote.GetTimeShowInter());
+        Assert.Equal(90f, remote.GetTimeShowInter());
+        Assert.Equal(7, remote.GetIntValue("time_show_inter", 7));
+        Assert.Equal(int.MaxValue, remote.GetVersion());
+        Assert.Single(LogLines.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Remote configuration time_show_inter = " + value + " is outside 0 to 2147483647", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public abstract class Skill
     public static Skill? GetInstance(Unit srcUnit)
     {
         ArgumentNullException.ThrowIfNull(srcUnit);
-        var record = Tables.Instance.Skill?.Get(srcUnit.GetSkillId());
+        var record = Tables.Instance.Skill?.Get(srcUnit);
         return record is null ? null : Create(record, srcUnit);
     }
 

@@ -238,6 +238,38 @@ public sealed class PerkHookTests : PerkTest
         Assert.Equal(0f, PerkManager.GetModUnitDmgMin(1, 0));
     }
 
+    // A booster's attack reads its stats through the booster perks: added damage, and the on-hit effects a
+    // perk appends after the booster's own.
+    [Fact]
+    public void ABoostersAttackCarriesWhatItsPerksAdd()
+    {
+        var db = new GameObject("EffectDB").AddComponent<EffectDB>();
+        db.effectList.Add(new Effect { prefabID = 10 });
+        db.effectList.Add(new Effect { prefabID = 11 });
+        EffectDB.instance = db;
+        Manager(
+            NewPerk(1, _PerkType.ModifyAbility, Perk._EffType.Modifier, p =>
+            {
+                p.abilityPIDList.Add(1);
+                p.effect.stats.damageMin = 20;
+                p.effect.stats.damageMax = 20;
+                p.effect.stats.effectOnHitIDList = new List<int> { 10 };
+            }));
+        BuyAll();
+        var meteor = new Ability { prefabID = 1 };
+        meteor.stats.damageMin = meteor.stats.damageMax = 5;
+        meteor.stats.effectOnHitIDList = new List<int> { 11 };
+        var other = new Ability { prefabID = 2 };
+        other.stats.damageMin = other.stats.damageMax = 5;
+        var target = NewUnit<PlainTower>("Target");
+
+        var boosted = new AttackInfo(meteor, target, false);
+        var plain = new AttackInfo(other, target, false);
+
+        Assert.Equal((25f, 5f), (boosted.damage, plain.damage));
+        Assert.Equal(new[] { 11, 10 }, boosted.effectList.Select(e => e.prefabID));
+    }
+
     [Fact]
     public void AModifierBoosterPerkAddsToTheCostOnlyWhatItsAuthorSet()
     {
