@@ -67,14 +67,24 @@ public static class Program
         GameStartup.Connect();
         Log.Info("Varn " + Application.Version + " starting; data folder " + folder + "; seed " + GameRandom.Seed.ToString(CultureInfo.InvariantCulture));
 
-        GameStartup.LoadDesignData();
         LaunchSettings.Current = LaunchSettings.From(options);
 
-        string scene = options.Scene ?? (options.Level is not null ? GameScene.Name : GameStartup.DefaultScene);
+        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine("Option --scene expects one of the scenes " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ", got '" + scene + "'.");
             return 2;
+        }
+
+        if (!options.Headless)
+        {
+            GameStartup.StartBackgroundWork();
+        }
+
+        // The splash does the rest of the start-up work while it waits; any other start does it now.
+        if (scene != SplashScene.SceneId)
+        {
+            GameStartup.WarmUp();
         }
 
         try

@@ -191,7 +191,11 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
             g.TransitionTint = Color.White;
         }
 
-        RectTransform.TransitionScale = 1f;
+        // A control torn down with its scene has lost its rectangle already.
+        if (GameObject.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.TransitionScale = 1f;
+        }
     }
 
     protected override void Update()

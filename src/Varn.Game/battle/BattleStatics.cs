@@ -76,7 +76,12 @@ public static class BattleStatics
         PopupRevive.showHandler = null;
         PopupRevive.utcNow = () => DateTime.UtcNow;
         TutorialManager.instance = null;
-        PopupManager.instance = null;
+        BaseScene.currentSceneName = SceneName.SplashScene;
+        SplashScene.isLoaded = false;
+        UIActionQueue.pendingAction = MissionID.None;
+        UIActionQueue.missionUIAction = new Dictionary<MissionID, Action?>();
+        MenuScene.OnMenuPanelChangedAction = null;
+        MenuScene.OnTurretPanelChangedAction = null;
         LaunchSettings.Current = new LaunchSettings();
     }
 }

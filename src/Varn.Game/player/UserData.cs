@@ -121,7 +121,7 @@ public class UserData : Singleton<UserData>
     /// <summary>
     /// Brings the ten cloud files back, all or nothing: they are downloaded aside and checked with the safe
     /// reader, and the local files are replaced only when every one arrived whole. Whatever the outcome the
-    /// callback hears it first, then the popup on top closes, the profile reloads and the menu opens.
+    /// callback hears it first, then the popup on top closes, the profile reloads and the menu loads through the loader.
     /// </summary>
     public void RestoreFromServer(Action<bool>? callback) => StartCoroutine(IE_RestoreFromServer(callback));
 
@@ -219,11 +219,15 @@ public class UserData : Singleton<UserData>
         }
 
         callback?.Invoke(restored);
-        PopupManager.CloseCurrentPopup();
+        if (PopupManager.HasInstance)
+        {
+            PopupManager.Instance.CloseCurrentPopup();
+        }
+
         Init();
         if (SceneManager.IsRegistered(MenuSceneName))
         {
-            SceneManager.LoadScene(MenuSceneName);
+            Loader.GetInstance().LoadScene(MenuSceneName, true);
         }
     }
 

@@ -7,13 +7,42 @@ namespace Varn;
 /// <summary>
 /// The battle scene, put together from code: light, the battle-core group (game state, resources, perks, spawner,
 /// tower placement, camera rig), the pool manager and the level controller, which loads the player's
-/// playing level into it.
+/// playing level into it; and its root, which puts the popups on the battle's interface camera and holds the
+/// coin bar.
 /// </summary>
-public static class GameScene
+public class GameScene : BaseScene
 {
-    public static string Name => nameof(SceneName.GameScene);
+    public const int CoinBarOrder = 11;
+    public const int CoinBarOrderOverPopups = 30;
 
-    public static void Register() => SceneManager.Register(Name, Build);
+    public static GameScene? instance;
+
+    public Camera? uiCamera;
+    public Canvas? coinGemCanvas;
+    public Button? btnCoin;
+
+    /// <summary>The level's coins on the coin bar.</summary>
+    public Label? txtCoin;
+
+    /// <summary>The name the scene is registered and loaded under.</summary>
+    public const string SceneId = nameof(SceneName.GameScene);
+
+    /// <summary>The battle's root; none outside a battle.</summary>
+    public static GameScene? Instance
+    {
+        get
+        {
+            if (instance is { } i && i)
+            {
+                return i;
+            }
+
+            instance = FindObjectOfType<GameScene>(includeInactive: true);
+            return instance;
+        }
+    }
+
+    public static void Register() => SceneManager.Register(SceneId, Build);
 
     /// <summary>Builds a battle with the run's launch settings (<see cref="LaunchSettings.Current"/>).</summary>
     public static void Build(Scene scene)
@@ -32,6 +61,13 @@ public static class GameScene
             profile.levelDataManager.playingLevel = level;
         }
 
+        BuildBattle();
+    }
+
+    /// <summary>The battle of the profile's playing level, with the scene's root and the popup canvas.</summary>
+    public static void BuildBattle()
+    {
+        var settings = LaunchSettings.Current;
         CameraControl.CreateBattleSun();
 
         new GameObject("ObjectPoolManager").AddComponent<ObjectPoolManager>();
@@ -76,6 +112,116 @@ public static class GameScene
         }
 
         new GameObject("BattleStatus").AddComponent<BattleStatus>();
+        PopupManager.Ensure();
+        BuildRoot();
+    }
+
+    private static void BuildRoot()
+    {
+        var root = new GameObject(SceneId).AddComponent<GameScene>();
+        root.sceneName = SceneName.GameScene;
+        root.uiCamera = Camera.Main;
+
+        var canvas = UiKit.NewCanvas("CoinBar", CoinBarOrder);
+        canvas.SortingLayerName = PopupManager.SortingLayer;
+        canvas.Transform.SetParent(root.Transform, false);
+        root.coinGemCanvas = canvas;
+        var pill = UiKit.Picture(canvas.RectTransform, "Coins", UiKit.Rounded(16f), new Color(0.02f, 0.03f, 0.08f, 0.75f));
+        UiKit.Place(pill.RectTransform, Vector2.One, new Vector2(-16f, -14f), new Vector2(150f, 38f));
+        var coin = UiKit.Icon(pill.RectTransform, "Coin", new Vector2(40f, 40f));
+        UiKit.Place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(2f, 1f), new Vector2(40f, 40f));
+        root.tfCoin = coin.Transform;
+        root.txtCoin = UiKit.Text(pill.RectTransform, "0", 19f, Palette.Ink, bold: true);
+        root.txtCoin.RectTransform.Stretch(left: 46f, right: 34f);
+        root.btnCoin = UiKit.IconButton(pill.RectTransform, "Buy", UiSymbols.Plus(), Palette.Green, new Vector2(30f, 30f));
+        UiKit.Place(root.btnCoin.RectTransform, new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(30f, 30f));
+
+        // The coins already show in the battle's status line: the bar is there for the in-battle gold shop.
+        pill.GameObject.SetActive(PopupManager.HasTemplate(PopupID.PopupShopGoldInGame));
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (PopupManager.HasInstance)
+        {
+            PopupManager.Instance.OnSetupCamera(uiCamera);
+        }
+
+        if (AdsManager.HasInstance)
+        {
+            AdsManager.Instance.RequestInterstitial();
+        }
+
+        if (btnCoin is not null)
+        {
+            btnCoin.OnClick.RemoveAllListeners();
+            btnCoin.OnClick.AddListener(() => PopupManager.Ensure().OpenPopup<Popup>(PopupID.PopupShopGoldInGame));
+        }
+    }
+
+    /// <summary>
+    /// Until the battle interface and the end-of-battle popups are in the game, the back key still leads out of
+    /// a battle that is not running: in the warm-up it opens the pause screen, after the end it goes to the menu.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (!Input.GetKeyDown(KeyCode.Escape) || PopupManager.BackKeyFrame == Time.FrameCount || TutorialManager.IsPlaying
+            || !PopupManager.HasInstance || !PopupManager.Instance.isInit || PopupManager.Instance.hasPopup)
+        {
+            return;
+        }
+
+        if (GameControl.IsGameOver() && !PopupManager.HasTemplate(PopupID.PopupGameWin))
+        {
+            GameControl.MainMenu();
+        }
+        else if (!GameControl.HasGameStarted() && QelGameControl.HasInstance && QelGameControl.Instance.IsSetUp && UIControl.instance is null)
+        {
+            PopupManager.Instance.OpenPopup<PopupSettingInGame>(PopupID.PopupSettingInGame);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (txtCoin is { } label && label.GameObject.ActiveInHierarchy && RscManager.instance is { } rsc && rsc.rscList.Count > 0)
+        {
+            label.Text = Formula.ShortNumber(rsc.rscList[0]);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Lifts the coin bar above the popups, so the player sees coins arrive while a shop is open.</summary>
+    public static void ShowCoinGemInPopup()
+    {
+        if (Instance?.coinGemCanvas is { } c && c)
+        {
+            c.SortingOrder = CoinBarOrderOverPopups;
+        }
+    }
+
+    public static void HideCoinGemInPopup()
+    {
+        if (Instance?.coinGemCanvas is { } c && c)
+        {
+            c.SortingOrder = CoinBarOrder;
+        }
     }
 
     /// <summary>One line that says how a finished battle went: outcome, life, waves, coins and game time.</summary>
@@ -200,6 +346,7 @@ public sealed class BattleStatus : Behaviour
     private RectTransform? _pill;
     private Image? _bannerPanel;
     private Label? _banner;
+    private Button? _menu;
 
     public string Line => _line?.Text ?? string.Empty;
 
@@ -225,6 +372,21 @@ public sealed class BattleStatus : Behaviour
         _banner.FontStyle = FontStyle.Bold;
         _banner.RectTransform.Stretch();
         _bannerPanel.GameObject.SetActive(false);
+
+        // Until the end-of-battle popups are in the game, the banner offers the way back itself.
+        _menu = UiKit.TextButton(root, "Menu", Palette.Blue, MenuSymbols.Home());
+        UiKit.PlaceCentre(_menu.RectTransform, new Vector2(0.5f, 0.58f), new Vector2(0f, -100f), new Vector2(200f, 54f));
+        _menu.OnClick.AddListener(() =>
+        {
+            Feedback.Sound("BtnClick");
+            if (_menu is { } menu)
+            {
+                menu.Interactable = false;
+            }
+
+            GameControl.MainMenu();
+        });
+        _menu.GameObject.SetActive(false);
     }
 
     protected override void Update()
@@ -244,6 +406,7 @@ public sealed class BattleStatus : Behaviour
         if (over != _bannerPanel.GameObject.ActiveSelf)
         {
             _bannerPanel.GameObject.SetActive(over);
+            _menu?.GameObject.SetActive(over && !PopupManager.HasTemplate(PopupID.PopupGameWin));
         }
 
         if (over)

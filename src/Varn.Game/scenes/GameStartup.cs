@@ -8,12 +8,15 @@ namespace Varn;
 /// <summary>Registers the game's scenes and templates with the engine.</summary>
 public static class GameStartup
 {
-    public const string DefaultScene = PlaceholderScene.Name;
+    /// <summary>The game starts at the splash, which loads the profile and hands over to the menu.</summary>
+    public const string DefaultScene = SplashScene.SceneId;
 
     public static void Register()
     {
         SceneManager.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
+        SceneManager.Register(nameof(SceneName.MenuScene), MenuScene.Build);
+        PopupTemplates.Register();
         BattleFx.Register();
         SkillFx.Register();
         BattleDatabases.Register();
@@ -55,6 +58,50 @@ public static class GameStartup
         }
 
         return Physics.Raycast(camera.ScreenPointToRay(screenPoint), out var hit) ? hit.Collider.GameObject : null;
+    }
+
+    /// <summary>
+    /// Starts the pictures and the sounds on worker threads, for a start with a window: they are made while the
+    /// window opens and the profile loads.
+    /// </summary>
+    public static void StartBackgroundWork()
+    {
+        Icons.PaintAllInBackground();
+        GameAudio.SynthesizeInBackground();
+    }
+
+    /// <summary>
+    /// The start-up work the first screen does not need, one step at a time: the design tables and the icons,
+    /// and for the splash also the sound, kept for the whole run, and the loading overlay. The splash does these
+    /// while it waits; a start elsewhere does the first two at once.
+    /// </summary>
+    public static IEnumerable<Action> WarmUpSteps(bool splash)
+    {
+        yield return () => LoadDesignData();
+        if (!splash)
+        {
+            yield return Icons.PaintAll;
+        }
+        else
+        {
+            yield return () =>
+            {
+                if (!AudioManager.HasInstance)
+                {
+                    EngineObject.DontDestroyOnLoad(GameAudio.CreateManager().GameObject);
+                }
+            };
+            yield return () => Loader.GetInstance().Prewarm();
+        }
+    }
+
+    /// <summary>The start-up work of <see cref="WarmUpSteps"/> at once, for a start in a scene other than the splash.</summary>
+    public static void WarmUp()
+    {
+        foreach (var step in WarmUpSteps(splash: false))
+        {
+            step();
+        }
     }
 
     /// <summary>

@@ -73,7 +73,7 @@ public class DebugOptions
         Profile?.Clear();
         if (SceneManager.IsRegistered(UserData.MenuSceneName))
         {
-            SceneManager.LoadScene(UserData.MenuSceneName);
+            Loader.GetInstance().LoadScene(UserData.MenuSceneName, true);
         }
     }
 

@@ -19,6 +19,9 @@ public sealed class LocalRemoteConfig : IRemoteConfigService
 
     public RemoteFetchMode Mode { get; set; } = RemoteFetchMode.File;
 
+    /// <summary>Lets the desktop act as a phone for the offers made only there, such as the splash's update offer.</summary>
+    public bool TreatAsMobile { get; set; }
+
     public RemoteFetchStatus LastFetchStatus { get; private set; } = RemoteFetchStatus.Pending;
 
     public RemoteFailureReason LastFailureReason { get; private set; }

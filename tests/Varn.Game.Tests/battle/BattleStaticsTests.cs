@@ -161,8 +161,17 @@ public sealed class BattleStaticsTests : BattleTest
         { "managers kept across scenes", false, () =>
             {
                 TutorialManager.instance = Asleep<TutorialManager>();
-                PopupManager.instance = Asleep<PopupManager>();
-                return () => TutorialManager.instance is null && PopupManager.instance is null;
+                return () => TutorialManager.instance is null;
+            }
+        },
+        { "where the game stands between scenes", false, () =>
+            {
+                BaseScene.currentSceneName = SceneName.GameScene;
+                SplashScene.isLoaded = true;
+                UIActionQueue.pendingAction = MissionID.Spend_Gem;
+                MenuScene.OnMenuPanelChangedAction = _ => { };
+                return () => BaseScene.currentSceneName == SceneName.SplashScene && !SplashScene.isLoaded
+                    && UIActionQueue.pendingAction == MissionID.None && MenuScene.OnMenuPanelChangedAction is null;
             }
         },
     };

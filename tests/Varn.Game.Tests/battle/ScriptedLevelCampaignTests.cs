@@ -32,7 +32,7 @@ public sealed class ScriptedLevelCampaignTests : BattleTest
     public void A_fresh_profile_wins_the_first_levels_by_building_every_platform_it_is_offered(int level)
     {
         LaunchSettings.Current = new LaunchSettings { Level = level, Autoplay = true, Speed = Speed };
-        SceneManager.LoadSceneNow(GameScene.Name);
+        SceneManager.LoadSceneNow(GameScene.SceneId);
 
         Assert.True(Host.RunUntil(GameControl.IsGameOver, 60 * 60), GameScene.Outcome());
         Assert.Equal(new[] { ItemID.Mg_1 }, UserData.Instance.towerDataManager.GetUnlockedTowerDatas().Select(t => t.id));

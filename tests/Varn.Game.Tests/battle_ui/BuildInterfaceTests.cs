@@ -131,11 +131,11 @@ public sealed class BuildInterfaceTests : BuildTest
         var hidden = Make("hidden");
         hidden.GameObject.SetActive(false);
 
-        PopupManager.CloseCurrentPopup();
+        pm.CloseCurrentPopup();
         Assert.Equal((true, false), (lower.GameObject.ActiveSelf, upper.GameObject.ActiveSelf));
 
         var won = Make("won", won: true);
-        PopupManager.CloseCurrentPopup();
+        pm.CloseCurrentPopup();
         Assert.Equal((true, true), (lower.GameObject.ActiveSelf, won.GameObject.ActiveSelf));
     }
 

@@ -474,7 +474,7 @@ public abstract class LevelControlTest : BattleTest
         user.Init();
         profile?.Invoke(user);
         LaunchSettings.Current = LaunchSettings.Current with { Level = level };
-        SceneManager.LoadSceneNow(GameScene.Name);
+        SceneManager.LoadSceneNow(GameScene.SceneId);
     }
 
     /// <summary>Builds the battle and runs frames until the level controller's set-up has run.</summary>

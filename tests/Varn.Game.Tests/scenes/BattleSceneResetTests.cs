@@ -15,7 +15,7 @@ public sealed class BattleSceneResetTests : LevelControlTest
         RscManager.cachedList = new List<int> { 321 };
         PerkManager.cachedRsc = 4;
 
-        SceneManager.LoadSceneNow(GameScene.Name);
+        SceneManager.LoadSceneNow(GameScene.SceneId);
 
         Assert.Null(SelectControl.selectedUnit);
         Assert.Equal((false, 1f), (TimeScaleArbiter.IsPaused, Time.TimeScale));

@@ -47,6 +47,17 @@ public class TutorialManager : StaticInstance<TutorialManager>
     public TutorialStep? CurrentStep;
     public bool StepIsStarted;
 
+    /// <summary>A sequencer is registered and a tutorial is current; the back key waits meanwhile.</summary>
+    public static bool IsPlaying => instance is { } i && i && i.CurrentTutorial is not null;
+
+    /// <summary>Whether a tutorial of the list is still to be played; none is due until the tutorials are scripted.</summary>
+    public bool MustPlayTutorial => false;
+
+    /// <summary>Starts the first unfinished tutorial; nothing while one plays or none is due, which so far is always.</summary>
+    public void PlayNextTutorial()
+    {
+    }
+
     /// <summary>The registered sequencer, else the first one loaded, which is then kept; none when there is none.</summary>
     public static TutorialManager? GetInstance()
     {

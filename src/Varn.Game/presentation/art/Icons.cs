@@ -45,8 +45,8 @@ public static partial class Icons
     }
 
     /// <summary>
-    /// Puts every icon into the sprite library once. With a window they are painted at once; a headless run keeps
-    /// their names and sizes and paints one only when its pixels are asked for.
+    /// Puts every icon into the sprite library once, by name and size; each is painted when its pixels are first
+    /// asked for, or by <see cref="PaintAll"/>.
     /// </summary>
     public static void RegisterAll()
     {
@@ -64,6 +64,26 @@ public static partial class Icons
         RegisterEffects();
         RegisterCreeps();
         RegisterBackgrounds();
+    }
+
+    /// <summary>
+    /// With a window, starts painting every icon on worker threads and returns; an icon drawn before its turn
+    /// paints itself (a sprite paints once, whoever asks first).
+    /// </summary>
+    public static void PaintAllInBackground()
+    {
+        RegisterAll();
+        if (!Application.IsHeadless)
+        {
+            var sprites = BaseNames.SelectMany(n => new[] { SpriteLibrary.Get(n), SpriteLibrary.Get(DisabledPrefix + n) }).OfType<Sprite>().ToArray();
+            Task.Run(() => Parallel.ForEach(sprites, sprite => _ = sprite.Pixels));
+        }
+    }
+
+    /// <summary>With a window, paints every icon at once, so that none is painted in the middle of a screen.</summary>
+    public static void PaintAll()
+    {
+        RegisterAll();
         if (!Application.IsHeadless)
         {
             SpriteLibrary.PaintAll();

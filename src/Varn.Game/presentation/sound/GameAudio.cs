@@ -35,12 +35,31 @@ public static class GameAudio
 
     public static readonly string[] MusicNames = { "main_menu", "battle_meadow", "battle_canyon", "battle_glacier", "battle_boss" };
 
+    private static readonly object BuildLock = new();
     private static Dictionary<string, AudioClip>? _clips;
 
     /// <summary>A synthesized clip by name (sound, event clip, unit clip or music name), or none.</summary>
     public static AudioClip? Clip(string name) => Clips.GetValueOrDefault(name);
 
-    public static IReadOnlyDictionary<string, AudioClip> Clips => _clips ??= Build();
+    /// <summary>Every clip, synthesized once on first use (or by <see cref="SynthesizeInBackground"/>).</summary>
+    public static IReadOnlyDictionary<string, AudioClip> Clips
+    {
+        get
+        {
+            if (_clips is { } made)
+            {
+                return made;
+            }
+
+            lock (BuildLock)
+            {
+                return _clips ??= Build();
+            }
+        }
+    }
+
+    /// <summary>Starts synthesizing the clips on a worker thread; the first use waits for it when it is not done.</summary>
+    public static void SynthesizeInBackground() => Task.Run(() => _ = Clips);
 
     /// <summary>Fills the manager's authored lists and event clips with the game's sounds and tracks.</summary>
     public static void Author(AudioManager manager)

@@ -35,6 +35,49 @@ public class DailyRewardManager : Singleton<DailyRewardManager>
         }
     }
 
+    /// <summary>The index of the day to be claimed next.</summary>
+    public int Day => dailyRewardPersistentData?.Day ?? 0;
+
+    /// <summary>The day of the year on which the menu last opened the reward by itself; saved when set.</summary>
+    public int OpenPopupDay
+    {
+        get => dailyRewardPersistentData?.OpenPopupDay ?? 0;
+        set
+        {
+            if (dailyRewardPersistentData is not null)
+            {
+                dailyRewardPersistentData.OpenPopupDay = value;
+                Save();
+            }
+        }
+    }
+
+    /// <summary>Whether the first reward has been offered; saved when set.</summary>
+    public bool ClaimFirstReward
+    {
+        get => dailyRewardPersistentData?.ClaimFirstReward ?? false;
+        set
+        {
+            if (dailyRewardPersistentData is not null)
+            {
+                dailyRewardPersistentData.ClaimFirstReward = value;
+                Save();
+            }
+        }
+    }
+
+    /// <summary>Whether a day's reward waits to be claimed; none does until the week of rewards is in the game.</summary>
+    public bool HasAchievedReward() => false;
+
+    /// <summary>Ends the wait of the current day at once, so its reward can be claimed.</summary>
+    public void ForceFinish()
+    {
+        if (scheduleTask is not null)
+        {
+            scheduleTask.forceFinish = true;
+        }
+    }
+
     public void Save()
     {
         if (dailyRewardPersistentData is not null)

@@ -175,6 +175,9 @@ public abstract class BaseMissionManager : Behaviour
         Save();
     }
 
+    /// <summary>Whether an active mission is achieved and waits to be claimed.</summary>
+    public bool HasAchievedMission() => missionDataManager?.activeMissionDatas?.Exists(m => m.state == MissionState.Achieved) ?? false;
+
     protected void RaiseReset() => OnResetEvent?.Invoke();
 
     /// <summary>Reads both files of a daily or weekly list and completes it.</summary>

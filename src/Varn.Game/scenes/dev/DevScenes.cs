@@ -13,5 +13,6 @@ public static class DevScenes
         SceneManager.Register(MapPreviewScene.Name, MapPreviewScene.Build);
         SceneManager.Register(CreepGallery.Name, CreepGallery.Build);
         SceneManager.Register(TowerRangeScene.Name, TowerRangeScene.Build);
+        LevelSelectScene.Register();
     }
 }

@@ -116,7 +116,7 @@ public sealed class PetBattleTests : LevelControlTest
     {
         var first = StartWithPet(1);
         LaunchSettings.Current = new LaunchSettings { Level = 0, Pet = 3 };
-        SceneManager.LoadSceneNow(GameScene.Name);
+        SceneManager.LoadSceneNow(GameScene.SceneId);
         Assert.Empty(PetManager.GetActivePetList());
         Assert.True(Host.RunUntil(() => Control.IsSetUp, 10));
         Host.Step();
