@@ -12,6 +12,7 @@ public static class PetModels
 {
     public const string SkinFolder = "Skins/Pets/";
     public const string FeatherPath = "Projectiles/PetFeather";
+    public const float LookScale = 1.7f;
 
     private sealed record Kind(string Name, string Skin, float Hover, Func<ShootObject?> Shot, Action<Transform, Transform> Build);
 
@@ -50,14 +51,16 @@ public static class PetModels
         var skin = root.AddComponent<TowerSkinGameObject>();
         skin.ToneColor = Palette.Gold;
         var anim = Child(root.Transform, "Anim", Vector3.Zero);
+        // Drawn larger than the pet's footprint so that it reads beside the creeps from the battle camera.
         var model = Child(anim, "Model", new Vector3(0, kind.Hover, 0));
+        model.LocalScale = new Vector3(LookScale);
         var bob = model.GameObject.AddComponent<OscillateMove>();
         bob.axis = _Axis.Y;
         bob.speed = 3f;
         bob.magnitude = 0.1f;
         var body = Child(model, "Body", Vector3.Zero);
 
-        var shadow = Part(root.Transform, "Shadow", PrimitiveShape.Cylinder, new Vector3(0, 0.07f, 0), new Vector3(0.8f, 0.004f, 0.8f), new Color(0.05f, 0.04f, 0.06f, 0.35f));
+        var shadow = Part(root.Transform, "Shadow", PrimitiveShape.Cylinder, new Vector3(0, 0.07f, 0), new Vector3(0.8f * LookScale, 0.004f, 0.8f * LookScale), new Color(0.05f, 0.04f, 0.06f, 0.35f));
         shadow.Material.Lit = false;
         shadow.Material.Mode = RenderMode.Transparent;
 

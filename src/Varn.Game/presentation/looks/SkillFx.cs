@@ -172,9 +172,9 @@ public static class SkillFx
         var surface = new GameObject("Surface");
         surface.Transform.SetParent(go.Transform, worldPositionStays: false);
         surface.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
-        Disc(surface, "Pool", new Vector3(2f, 0.02f, 2f), Palette.Acid.Body.WithAlpha(0.55f), RenderMode.Transparent);
-        Disc(surface, "Rim", new Vector3(2.08f, 0.01f, 2.08f), Palette.Acid.Shot.WithAlpha(0.4f), RenderMode.Additive).Transform.LocalPosition = new Vector3(0, -0.01f, 0);
-        Disc(surface, "Core", new Vector3(1.2f, 0.025f, 1.2f), Palette.Acid.Dark.WithAlpha(0.5f), RenderMode.Transparent);
+        Disc(surface, "Pool", new Vector3(2f, 0.02f, 2f), Palette.Acid.Shot.WithAlpha(0.62f), RenderMode.Transparent);
+        Disc(surface, "Rim", new Vector3(2.1f, 0.01f, 2.1f), Palette.Acid.Accent.WithAlpha(0.7f), RenderMode.Additive).Transform.LocalPosition = new Vector3(0, -0.01f, 0);
+        Disc(surface, "Core", new Vector3(1.3f, 0.025f, 1.3f), Palette.Acid.Body.WithAlpha(0.7f), RenderMode.Transparent);
         var look = go.AddComponent<PuddleLook>();
         look.Surface = surface.Transform;
 
