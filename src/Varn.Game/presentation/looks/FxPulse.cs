@@ -23,6 +23,7 @@ public sealed class FxPulse : Behaviour
 
     private readonly List<(Material Material, Color Colour)> _materials = new();
     private float _age;
+    private bool _done;
 
     protected override void Awake()
     {
@@ -38,12 +39,23 @@ public sealed class FxPulse : Behaviour
     {
         base.OnEnable();
         _age = 0;
+        _done = false;
+        if (Target != null && Target != Transform)
+        {
+            Target.GameObject.SetActive(true);
+        }
+
         Apply(0);
     }
 
     protected override void Update()
     {
         base.Update();
+        if (_done)
+        {
+            return;
+        }
+
         _age += Time.DeltaTime;
         float t = Duration <= 0 ? 1 : Loop ? _age % Duration / Duration : MathF.Min(1, _age / Duration);
         if (Loop && PingPong)
@@ -52,6 +64,13 @@ public sealed class FxPulse : Behaviour
         }
 
         Apply(t);
+
+        // A pulse that ran once stays as it ended until the pool hands the visual out again; faded out, it is not drawn.
+        _done = !Loop && t >= 1;
+        if (_done && FadeTo <= 0 && Target != null && Target != Transform)
+        {
+            Target.GameObject.SetActive(false);
+        }
     }
 
     private void Apply(float t)

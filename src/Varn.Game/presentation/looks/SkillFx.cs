@@ -32,7 +32,7 @@ public static class SkillFx
         Templates.Register(string.Format(CultureInfo.InvariantCulture, Skill.ShootObjectFolder, "ThunderBolt"), BuildThunderBolt);
 
         Templates.Register(string.Format(CultureInfo.InvariantCulture, Skill.MiscFolder, "CannonBlast"), BuildCannonBlast);
-        Templates.Register(string.Format(CultureInfo.InvariantCulture, Skill.MiscFolder, "CannonHit"), () => Sounding(BattleFx.Flash("CannonHit", Ember, 0.8f, 14, 3f, Palette.Cannon.Accent), null));
+        Templates.Register(string.Format(CultureInfo.InvariantCulture, Skill.MiscFolder, "CannonHit"), () => Sounding(BattleFx.Flash("CannonHit", Ember, 0.8f, 6, 3f, Palette.Cannon.Accent), null));
         Templates.Register(string.Format(CultureInfo.InvariantCulture, Skill.MiscFolder, "ThunderLink"), BuildThunderLink);
         Templates.Register(string.Format(CultureInfo.InvariantCulture, Skill.MiscFolder, "AcidPuddle"), BuildAcidPuddle);
 
@@ -41,7 +41,7 @@ public static class SkillFx
 
         // The template registry's third entry; nothing in a battle shows it, but the registry must resolve it.
         Templates.Register(FireworksPath, () => BattleFx.Flash("Fireworks", Palette.Gold, 1.5f, 40, 6f, Palette.Red));
-        Templates.Register("Effects/Skill_PowerHit", () => BattleFx.Flash("Skill_PowerHit", Gold, 0.9f, 18, 5f, Color.White));
+        Templates.Register("Effects/Skill_PowerHit", () => BattleFx.Flash("Skill_PowerHit", Gold, 0.9f, 10, 5f, Color.White));
 
         Templates.Register(CastFolder + nameof(SkillMg), () => TowerCast(nameof(SkillMg), Gold, "Skill_Mg"));
         Templates.Register(CastFolder + nameof(SkillPoison), () => TowerCast(nameof(SkillPoison), Acid, "Skill_Acid"));
@@ -148,8 +148,8 @@ public static class SkillFx
     // Scaled to the blast radius by the skill: the rings reach one unit at scale 1.
     private static GameObject BuildCannonBlast()
     {
-        var go = BattleFx.Flash("CannonBlast", Ember, 1.6f, 36, 6f, Palette.Cannon.Accent);
-        BattleFx.Smoke(go, 14, 1.1f);
+        var go = BattleFx.Flash("CannonBlast", Ember, 1.6f, 24, 6f, Palette.Cannon.Accent);
+        BattleFx.Smoke(go, 8, 1.1f);
         Ring(go, "Shock", Ember, 0.05f, new Vector3(0.15f, 1, 0.15f), new Vector3(2f, 1, 2f), 0.45f, 0.95f);
         Ring(go, "Scorch", TowerModels.Dim(Palette.Cannon.Dark, 0.6f).WithAlpha(0.7f), 0.02f, new Vector3(1.6f, 1, 1.6f), new Vector3(1.9f, 1, 1.9f), 1.6f, 0.7f, RenderMode.Transparent);
         return Sounding(go, "Skill_Cannon");
@@ -159,7 +159,7 @@ public static class SkillFx
     {
         var go = new GameObject("ThunderLink");
         Bolt(go, 0.24f);
-        var flash = BattleFx.Flash("Spark", Spark, 0.6f, 10, 3f, Violet);
+        var flash = BattleFx.Flash("Spark", Spark, 0.6f, 5, 3f, Violet);
         flash.Transform.SetParent(go.Transform, worldPositionStays: false);
         return Sounding(go, "Hit_Thunder");
     }
@@ -179,7 +179,7 @@ public static class SkillFx
         look.Surface = surface.Transform;
 
         var bubbles = BattleFx.Particles(go, Acid, Palette.Acid.Accent);
-        bubbles.EmissionRate = 12;
+        bubbles.EmissionRate = 6;
         bubbles.Shape = ParticleShape.Sphere;
         bubbles.ShapeRadius = 0.8f;
         bubbles.StartSpeed = new ValueRange(0.2f, 0.6f);
@@ -217,16 +217,6 @@ public static class SkillFx
         pulse.FadeFrom = 0.6f;
         pulse.FadeTo = 1f;
 
-        var mist = BattleFx.Particles(go, Color.White, Ice);
-        mist.EmissionRate = 10;
-        mist.Shape = ParticleShape.Sphere;
-        mist.ShapeRadius = 0.4f;
-        mist.StartSpeed = new ValueRange(0.1f, 0.4f);
-        mist.StartLifetime = new ValueRange(0.4f, 0.7f);
-        mist.StartSize = new ValueRange(0.08f, 0.16f);
-        mist.GravityModifier = 0.1f;
-        mist.ColorOverLifetime = Gradient.Between(Color.White, Color.White.WithAlpha(0f));
-        mist.SimulationSpace = SimulationSpace.World;
         return Sounding(go, "Skill_Ice");
     }
 
@@ -257,7 +247,7 @@ public static class SkillFx
 
     private static GameObject TowerCast(string kind, Color colour, string sound)
     {
-        var go = BattleFx.Flash("Cast_" + kind, colour, 1.3f, 22, 4f, Color.White);
+        var go = BattleFx.Flash("Cast_" + kind, colour, 1.3f, 10, 4f, Color.White);
         Ring(go, "Ring", colour, 0.04f, new Vector3(0.8f, 1, 0.8f), new Vector3(4.2f, 1, 4.2f), 0.7f, 0.85f, RenderMode.Transparent);
         var beam = BattleFx.Glow(go, "Beam", PrimitiveShape.Cylinder, new Vector3(0.7f, 3f, 0.7f), colour.WithAlpha(0.6f));
         beam.GetComponent<MeshRenderer>()!.SharedMaterial!.Mode = RenderMode.Additive;
@@ -272,7 +262,7 @@ public static class SkillFx
 
     private static GameObject CreepCast(string kind, Color colour, string sound, float rising)
     {
-        var go = BattleFx.Flash("Cast_" + kind, colour, 1f, 16, 2.5f, Color.White);
+        var go = BattleFx.Flash("Cast_" + kind, colour, 1f, 10, 2.5f, Color.White);
         go.GetComponents<ParticleSystem>()[1].GravityModifier = -rising;
         Ring(go, "Ring", colour, 0.03f, new Vector3(0.4f, 1, 0.4f), new Vector3(3f, 1, 3f), 0.7f, 0.8f, RenderMode.Transparent);
         return Sounding(go, sound);
