@@ -27,9 +27,10 @@ public static class Program
         }
 
         // The profile keeps its playing level for any number above the last level; say so instead of playing that.
-        if (options.Level > LevelDataManager.MaxLevel)
+        int beyond = options.Levels.FirstOrDefault(l => l > LevelDataManager.MaxLevel, -1);
+        if (beyond >= 0)
         {
-            Console.Error.WriteLine("Option --level expects a level from 0 to " + LevelDataManager.MaxLevel.ToString(CultureInfo.InvariantCulture) + ", got " + options.Level.Value.ToString(CultureInfo.InvariantCulture) + ".");
+            Console.Error.WriteLine("Option --level expects a level from 0 to " + LevelDataManager.MaxLevel.ToString(CultureInfo.InvariantCulture) + ", got " + beyond.ToString(CultureInfo.InvariantCulture) + ".");
             return 2;
         }
 
@@ -69,7 +70,7 @@ public static class Program
 
         LaunchSettings.Current = LaunchSettings.From(options);
 
-        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : GameStartup.DefaultScene);
+        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : options.Menu is not null ? LaunchOptions.MenuScene : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine("Option --scene expects one of the scenes " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ", got '" + scene + "'.");
@@ -100,6 +101,11 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, string scene, Func<int> errors)
     {
         var host = new HeadlessHost();
+        if (options.Levels.Count > 1)
+        {
+            return HeadlessBattle.RunLevels(options.Levels, LaunchSettings.Current, PersistentData.Folder, GameRandom.Seed, options.Frames, errors);
+        }
+
         SceneManager.LoadSceneNow(scene);
         if (options.Level is not null)
         {
@@ -120,7 +126,13 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options, string scene, Func<int> errors)
     {
-        var backend = RaylibBackend.TryCreate(out string reason);
+        var window = new RaylibWindowOptions { Multisampling = options.Msaa };
+        if (options.Window is { } size)
+        {
+            window = window with { Width = size.Width, Height = size.Height };
+        }
+
+        var backend = RaylibBackend.TryCreate(out string reason, window);
         if (backend is null)
         {
             Console.Error.WriteLine("Cannot open the game window: " + reason);

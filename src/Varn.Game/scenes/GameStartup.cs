@@ -19,6 +19,7 @@ public static class GameStartup
         PopupTemplates.Register();
         BattleFx.Register();
         SkillFx.Register();
+        BoosterFx.Register();
         BattleDatabases.Register();
         MapBuilder.RegisterTemplates();
         CreepModels.Register();
@@ -67,6 +68,7 @@ public static class GameStartup
     public static void StartBackgroundWork()
     {
         Icons.PaintAllInBackground();
+        WorldMapArt.PaintInBackground();
         GameAudio.SynthesizeInBackground();
     }
 

@@ -18,13 +18,39 @@ public sealed class LaunchOptions
           --screenshot FILE   render --frames N frames (default 60), save FILE as PNG, exit
           --map NAME          the battle map the MapPreview scene shows
           --level N           start a battle of level N (0-based) through the profile
+          --level N,N,...     with --headless and --data-dir DIR: play the levels one after
+                              another, each from a new profile in DIR/level-N
           --speed X           time scale of a headless battle (default 1; e.g. 50)
           --autoplay          end the warm-up and build every offered tower by itself
           --balance           measure the level with towers on every platform and write
                               CSV files into the data folder (with --level)
           --pet ID            put the pet of pet table row ID into the battle once it is
                               set up (with --level)
+          --msaa on|off       smooth edges by multisampling, or not (default: off on a
+                              software renderer, on with a graphics card)
+          --give ITEM=N       add N of ITEM (as the item list spells it, e.g. Booster_Freeze)
+                              to the profile before the battle (with --level; repeatable)
+          --window WxH        open the window at W x H pixels (default 1280x720)
+
+        Developer options, for screenshots and smoke runs:
+          --menu VIEW         start in the menu on VIEW: worldmap, turrets, upgrade,
+                              select or starchest
+          --progress N        with --menu: the profile first wins the levels below N
+                              (stars, coins and towers as a player would have them)
+          --popup NAME        start in the menu with popup NAME open (e.g. PopupSpin,
+                              PopupDailyReward, PopupIdleReward)
+          --press FIELD       with --popup: press the popup's button FIELD (e.g.
+                              btnSpinFree) once the popup has opened
+          --menu-tab TAB      open the menu on a tab: shop, turrets, worldmap, quests,
+                              droids, or one list of the quests: daily, weekly,
+                              achievements (with --scene MenuScene or no --scene)
         """;
+
+    /// <summary>The most one --give may add.</summary>
+    public const int MaxGive = 1_000_000;
+
+    /// <summary>The views --menu opens.</summary>
+    public static readonly string[] MenuViews = { "worldmap", "turrets", "upgrade", "select", "starchest" };
 
     public bool ShowHelp { get; private set; }
 
@@ -40,7 +66,11 @@ public sealed class LaunchOptions
 
     public string? Screenshot { get; private set; }
 
-    public int? Level { get; private set; }
+    /// <summary>The first level of <see cref="Levels"/>, when any is named.</summary>
+    public int? Level => Levels.Count > 0 ? Levels[0] : null;
+
+    /// <summary>The levels --level names, in its order.</summary>
+    public IReadOnlyList<int> Levels { get; private set; } = Array.Empty<int>();
 
     public float Speed { get; private set; } = 1;
 
@@ -51,9 +81,51 @@ public sealed class LaunchOptions
     public string? Map { get; private set; }
 
     public int? Pet { get; private set; }
+    /// <summary>The menu view --menu asks for, one of <see cref="MenuViews"/>.</summary>
+    public string? Menu { get; private set; }
+
+    /// <summary>How many levels the profile wins before the menu opens (--progress).</summary>
+    public int? Progress { get; private set; }
+
+    /// <summary>The window's size in pixels (--window).</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    /// <summary>Multisampling as --msaa asks; none leaves it to the renderer.</summary>
+    public bool? Msaa { get; private set; }
+
+    /// <summary>The popup the menu opens when it starts, as --popup asks.</summary>
+    public PopupID? Popup { get; private set; }
+
+    /// <summary>The button field of that popup pressed once it has opened, as --press asks.</summary>
+    public string? Press { get; private set; }
+    /// <summary>The tab the menu opens on, as --menu-tab names it; none for the menu's own choice.</summary>
+    public global::Varn.MenuScene.MenuTab? MenuTab { get; private set; }
+
+    /// <summary>The list of the quests tab --menu-tab names; none for the daily list.</summary>
+    public MissionTab.List? MissionList { get; private set; }
+
+    /// <summary>The names --menu-tab takes, with the tab and the list of the quests each opens.</summary>
+    public static readonly IReadOnlyDictionary<string, (global::Varn.MenuScene.MenuTab Tab, MissionTab.List? List)> MenuTabNames =
+        new Dictionary<string, (MenuScene.MenuTab, MissionTab.List?)>(StringComparer.Ordinal)
+        {
+            ["shop"] = (global::Varn.MenuScene.MenuTab.Shop, null),
+            ["turrets"] = (global::Varn.MenuScene.MenuTab.Turret, null),
+            ["worldmap"] = (global::Varn.MenuScene.MenuTab.WorldMap, null),
+            ["quests"] = (global::Varn.MenuScene.MenuTab.Quest, null),
+            ["droids"] = (global::Varn.MenuScene.MenuTab.Droid, null),
+            ["daily"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Daily),
+            ["weekly"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Weekly),
+            ["achievements"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Achievement),
+        };
 
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
+
+    /// <summary>The scene --menu starts.</summary>
+    public const string MenuScene = nameof(SceneName.MenuScene);
+
+    /// <summary>Items the --give options add to the profile before the battle, in the order given.</summary>
+    public List<KeyValuePair<ItemID, int>> Give { get; } = new();
 
     private bool _speedGiven;
 
@@ -93,7 +165,16 @@ public sealed class LaunchOptions
                     o.Frames = Integer(args, ref i, arg, 1, ref error);
                     break;
                 case "--level":
-                    o.Level = Integer(args, ref i, arg, 0, ref error);
+                    o.Levels = Integers(args, ref i, arg, 0, ref error) ?? o.Levels;
+                    break;
+                case "--msaa":
+                    o.Msaa = Value(args, ref i, arg, ref error) switch
+                    {
+                        null => null,
+                        "on" => true,
+                        "off" => false,
+                        var other => Fail(ref error, "Option --msaa expects on or off, got '" + other + "'."),
+                    };
                     break;
                 case "--speed":
                     o.Speed = Positive(args, ref i, arg, ref error) ?? 1;
@@ -102,11 +183,58 @@ public sealed class LaunchOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--popup":
+                    o.Popup = Value(args, ref i, arg, ref error) is { } popup ? PopupName(popup, ref error) : null;
+                    break;
+                case "--press":
+                    o.Press = Value(args, ref i, arg, ref error) is { } field ? FieldName(field, ref error) : null;
+                    break;
                 case "--balance":
                     o.Balance = true;
                     break;
                 case "--pet":
                     o.Pet = Integer(args, ref i, arg, 0, ref error);
+                    break;
+                case "--menu":
+                    o.Menu = Text(args, ref i, arg, "a menu view", ref error);
+                    if (o.Menu is not null && !MenuViews.Contains(o.Menu))
+                    {
+                        error = "Option --menu expects one of " + string.Join(", ", MenuViews) + ", got '" + o.Menu + "'.";
+                    }
+
+                    break;
+                case "--progress":
+                    o.Progress = Integer(args, ref i, arg, 0, ref error);
+                    if (o.Progress > LevelDataManager.MaxLevel + 1)
+                    {
+                        error = "Option --progress expects a number of levels from 0 to " + (LevelDataManager.MaxLevel + 1).ToString(CultureInfo.InvariantCulture) + ", got '" + args[i] + "'.";
+                    }
+
+                    break;
+                case "--window":
+                    o.Window = WindowSize(args, ref i, arg, ref error);
+                    break;
+
+                case "--give":
+                    if (GiveItem(args, ref i, arg, ref error) is { } given)
+                    {
+                        o.Give.Add(given);
+                    }
+
+                    break;
+                case "--menu-tab":
+                    if (Value(args, ref i, arg, ref error) is { } tab)
+                    {
+                        if (MenuTabNames.TryGetValue(tab, out var opens))
+                        {
+                            (o.MenuTab, o.MissionList) = opens;
+                        }
+                        else
+                        {
+                            error = "Option --menu-tab expects one of " + string.Join(", ", MenuTabNames.Keys) + ", got '" + tab + "'.";
+                        }
+                    }
+
                     break;
                 default:
                     error = "Unknown option '" + arg + "'. Run with --help to see the options.";
@@ -137,9 +265,44 @@ public sealed class LaunchOptions
             return null;
         }
 
+        if (o.Give.Count > 0 && o.Level is null)
+        {
+            error = "--give adds items before a battle; start one with --level N.";
+            return null;
+        }
+
+        if (o.Press is not null && o.Popup is null)
+        {
+            error = "--press presses a button of the popup --popup opens; add --popup NAME.";
+            return null;
+        }
+
+        if (o.Popup is not null)
+        {
+            if (o.Level is not null || (o.Scene is not null && o.Scene != nameof(SceneName.MenuScene)))
+            {
+                error = "--popup opens a popup over the menu; it cannot be combined with --level or another --scene.";
+                return null;
+            }
+
+            o.Scene = nameof(SceneName.MenuScene);
+        }
+
         if (o.Level is not null && o.Scene is not null)
         {
             error = "--level starts the battle scene; it cannot be combined with --scene.";
+            return null;
+        }
+
+        if (o.Menu is not null && (o.Level is not null || (o.Scene is not null && o.Scene != MenuScene)))
+        {
+            error = "--menu starts the menu; it cannot be combined with " + (o.Level is not null ? "--level" : "--scene " + o.Scene) + ".";
+            return null;
+        }
+
+        if (o.Levels.Count > 1 && (!o.Headless || o.DataDir is null || o.Balance))
+        {
+            error = "--level with several levels plays them one after another headless, each from a new profile under the data folder; add --headless and --data-dir DIR, and leave out --balance.";
             return null;
         }
 
@@ -169,6 +332,16 @@ public sealed class LaunchOptions
         if (Level is null && (_speedGiven || Autoplay))
         {
             return (_speedGiven ? "--speed sets the speed of a battle" : "--autoplay plays a battle by itself") + "; name the level with --level N.";
+        }
+
+        if (Progress is not null && Menu is null)
+        {
+            return "--progress plays the profile up to a level before the menu opens; add --menu VIEW.";
+        }
+
+        if (MenuTab is not null && (Level is not null || (Scene is not null && Scene != nameof(SceneName.MenuScene))))
+        {
+            return "--menu-tab opens the menu on a tab; use it with --scene " + nameof(SceneName.MenuScene) + " or without --scene and --level.";
         }
 
         if (Map is not null && Scene != MapScene)
@@ -206,6 +379,29 @@ public sealed class LaunchOptions
         return null;
     }
 
+    private static PopupID? PopupName(string name, ref string? error)
+    {
+        if (Enum.TryParse<PopupID>(name, ignoreCase: false, out var id) && Enum.IsDefined(id) && id.ToString() == name)
+        {
+            return id;
+        }
+
+        error = "Option --popup expects a popup name such as PopupSpin, PopupDailyReward or PopupIdleReward, got '" + name + "'.";
+        return null;
+    }
+
+    private static string? FieldName(string name, ref string? error)
+    {
+        bool valid = name.Length > 0 && (char.IsAsciiLetter(name[0]) || name[0] == '_') && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+        if (!valid)
+        {
+            error = "Option --press expects the name of a button field of the popup such as btnSpinFree, got '" + name + "'.";
+            return null;
+        }
+
+        return name;
+    }
+
     /// <summary>A value that must hold more than blanks (a folder or name that is empty would mean something else).</summary>
     private static string? Text(IReadOnlyList<string> args, ref int i, string option, string what, ref string? error)
     {
@@ -217,6 +413,28 @@ public sealed class LaunchOptions
         }
 
         return text;
+    }
+
+    /// <summary>A window size written WIDTHxHEIGHT, from 320x240 to 7680x4320.</summary>
+    private static (int, int)? WindowSize(IReadOnlyList<string> args, ref int i, string option, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+        {
+            return (w, h);
+        }
+
+        error = "Option " + option + " expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '" + text + "'.";
+        return null;
     }
 
     private static float? Positive(IReadOnlyList<string> args, ref int i, string option, ref string? error)
@@ -236,6 +454,32 @@ public sealed class LaunchOptions
         return value;
     }
 
+    // ITEM=N: an item by the exact name of the item list, and a whole number from 1 to MaxGive.
+    private static KeyValuePair<ItemID, int>? GiveItem(IReadOnlyList<string> args, ref int i, string option, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        int eq = text.IndexOf('=', StringComparison.Ordinal);
+        string name = eq < 0 ? text : text[..eq];
+        if (eq < 0 || !Enum.GetNames<ItemID>().Contains(name, StringComparer.Ordinal) || name == nameof(ItemID.None))
+        {
+            error = "Option " + option + " expects ITEM=N with ITEM an item such as Booster_Freeze or Coin, got '" + text + "'.";
+            return null;
+        }
+
+        if (!int.TryParse(text.AsSpan(eq + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1 || count > MaxGive)
+        {
+            error = "Option " + option + " expects ITEM=N with N a whole number from 1 to " + MaxGive.ToString(CultureInfo.InvariantCulture) + ", got '" + text + "'.";
+            return null;
+        }
+
+        return new KeyValuePair<ItemID, int>(Enum.Parse<ItemID>(name), count);
+    }
+
     private static string? Value(IReadOnlyList<string> args, ref int i, string option, ref string? error)
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -246,6 +490,35 @@ public sealed class LaunchOptions
 
         i++;
         return args[i];
+    }
+
+    private static bool? Fail(ref string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    /// <summary>One whole number or several, comma-separated.</summary>
+    private static int[]? Integers(IReadOnlyList<string> args, ref int i, string option, int min, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        var parts = text.Split(',');
+        var values = new int[parts.Length];
+        for (int k = 0; k < parts.Length; k++)
+        {
+            if (!int.TryParse(parts[k], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[k]) || values[k] < min)
+            {
+                error = "Option " + option + " expects a whole number of at least " + min.ToString(CultureInfo.InvariantCulture) + (parts.Length > 1 ? " in each place of the list" : string.Empty) + ", got '" + parts[k] + "'.";
+                return null;
+            }
+        }
+
+        return values;
     }
 
     private static int? Integer(IReadOnlyList<string> args, ref int i, string option, int min, ref string? error)

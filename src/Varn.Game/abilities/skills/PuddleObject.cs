@@ -4,7 +4,9 @@ namespace Varn;
 
 /// <summary>
 /// An area on the ground that puts its effects on every creep standing in it and takes them off again when the
-/// creep leaves or the puddle dries up. Spawned from the pool by the poison skill and the thunder ball.
+/// creep leaves or the puddle dries up. Each creep inside wears a copy of its own, so one creep's time in the area
+/// never shortens another's, and leaving takes off exactly that copy. Spawned from the pool by the poison skill
+/// and the thunder ball booster.
 /// </summary>
 public class PuddleObject : Behaviour
 {
@@ -21,6 +23,7 @@ public class PuddleObject : Behaviour
     // that leaving takes off exactly those copies and a creep the pool has handed out again is not mistaken for it.
     private readonly Dictionary<Unit, (int Generation, List<Effect> Copies)> _applied = new(ReferenceEqualityComparer.Instance);
     private readonly List<Unit?> _leaving = new();
+    private readonly List<Unit> _scratch = new();
 
     /// <summary>Sets the puddle going: its first check comes one interval from now.</summary>
     public void Init(Unit? sourceUnit, UnitTower._TargetGroup group, List<Effect>? effects, float rad, float life)
@@ -75,8 +78,18 @@ public class PuddleObject : Behaviour
         }
 
         currentUpdate = updateInterval;
+        CheckUnits();
+    }
+
+    /// <summary>One check: a creep that left play goes out, then every active creep comes in or goes out.</summary>
+    public void CheckUnits()
+    {
         CheckOutGone();
-        foreach (var unit in SpawnManager.GetActiveUnitList())
+
+        // An effect put on may kill its creep, which takes it off the active list while this walks it.
+        _scratch.Clear();
+        _scratch.AddRange(SpawnManager.GetActiveUnitList());
+        foreach (var unit in _scratch)
         {
             if (IsInside(unit))
             {
@@ -87,6 +100,8 @@ public class PuddleObject : Behaviour
                 CheckOut(unit);
             }
         }
+
+        _scratch.Clear();
     }
 
     /// <summary>Of the puddle's target group, seen by towers, and at most the radius away on the ground (heights and the unit's size ignored).</summary>
@@ -99,7 +114,7 @@ public class PuddleObject : Behaviour
             UnitTower._TargetGroup.Ground => !unit.IsFlying(),
             _ => true,
         };
-        if (!inGroup || !unit.IsTargetable())
+        if (!inGroup || unit.IsDestroyed() || !unit.IsTargetable())
         {
             return false;
         }
@@ -108,7 +123,7 @@ public class PuddleObject : Behaviour
         return (d.X * d.X) + (d.Z * d.Z) <= radius * radius;
     }
 
-    private void CheckIn(Unit unit)
+    public void CheckIn(Unit unit)
     {
         if (_applied.ContainsKey(unit))
         {
@@ -127,7 +142,7 @@ public class PuddleObject : Behaviour
         _applied[unit] = (ObjectPoolManager.GetGeneration(unit.GameObject), copies);
     }
 
-    private void CheckOut(Unit? unit)
+    public void CheckOut(Unit? unit)
     {
         if (unit is null)
         {
