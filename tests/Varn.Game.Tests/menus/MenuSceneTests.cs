@@ -167,7 +167,7 @@ public sealed class MenuSceneTests : MenuTestBase
         var menu = Menu();
         Assert.False(menu.btnDailyReward!.GameObject.ActiveSelf);
         Assert.False(menu.btnSpin!.GameObject.ActiveSelf);
-        Assert.False(menu.btnSpecialOffer!.GameObject.ActiveSelf);
+        Assert.True(menu.btnSpecialOffer!.GameObject.ActiveSelf);
     }
 
     [Fact]

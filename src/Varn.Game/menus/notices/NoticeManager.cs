@@ -5,8 +5,7 @@ namespace Varn;
 /// <summary>
 /// Decides which red dots of the menu are on, from the state of the features that own them, and pushes each
 /// decision to every badge of that notice. Nothing shows while the player's highest level is 4 or less.
-/// Features not in the game yet (the shop sections, the idle reward, the daily reward's days, the lucky spin,
-/// the special offers) have nothing to notice.
+/// Features not in the game yet (the idle reward, the daily reward's days, the lucky spin) have nothing to notice.
 /// </summary>
 public class NoticeManager : Singleton<NoticeManager>
 {
@@ -205,7 +204,7 @@ public class NoticeManager : Singleton<NoticeManager>
         SendNoticeActice(NoticeID.Tab_Tower, any, string.Empty);
     }
 
-    /// <summary>The shop's sections have no free video openings until the shop is in the game.</summary>
+    /// <summary>Each shop section's dot is on while its free pack may be taken for a video, with the free packs left today.</summary>
     public void CheckShop()
     {
         if (!isInit)
@@ -215,10 +214,10 @@ public class NoticeManager : Singleton<NoticeManager>
 
         (NoticeID Notice, bool Free, int Left)[] sections =
         {
-            (NoticeID.Shop_Free_Basic_Chest, false, 0),
-            (NoticeID.Shop_Free_Gold, false, 0),
-            (NoticeID.Shop_Free_Gem, false, 0),
-            (NoticeID.Shop_Free_Booster, false, 0),
+            (NoticeID.Shop_Free_Basic_Chest, ShopChest.HasInstance && ShopChest.Instance.canOpenByAds, ShopChest.HasInstance ? ShopChest.Instance.FreeLeft : 0),
+            (NoticeID.Shop_Free_Gold, ShopGold.HasInstance && ShopGold.Instance.canOpenByAds, ShopGold.HasInstance ? ShopGold.Instance.FreeLeft : 0),
+            (NoticeID.Shop_Free_Gem, ShopGem.HasInstance && ShopGem.Instance.canOpenByAds, ShopGem.HasInstance ? ShopGem.Instance.FreeLeft : 0),
+            (NoticeID.Shop_Free_Booster, ShopBooster.HasInstance && ShopBooster.Instance.canOpenByAds, ShopBooster.HasInstance ? ShopBooster.Instance.FreeLeft : 0),
         };
         bool any = false;
         foreach (var (notice, free, left) in sections)
@@ -246,11 +245,11 @@ public class NoticeManager : Singleton<NoticeManager>
         SendNoticeActice(NoticeID.Tab_World_Map, idle || daily || PoolCheckWorldMap(), "!");
     }
 
-    /// <summary>The free spin and the video offers; neither is in the game yet, so neither is free.</summary>
+    /// <summary>The free spin (not in the game yet, so never free) and the video offers that may be taken now.</summary>
     public bool PoolCheckWorldMap()
     {
         bool spin = false;
-        bool offer = false;
+        bool offer = SpecialOffersManager.HasInstance && SpecialOffersManager.Instance.HasAdsOffer();
         SendNoticeActice(NoticeID.Free_Lucky_Spin, spin, "!");
         SendNoticeActice(NoticeID.Free_Special_Offer, offer, "!");
         SendNoticeActice(NoticeID.Free_Special_Offer_1, offer, "!");

@@ -64,6 +64,7 @@ public static partial class Icons
         RegisterEffects();
         RegisterCreeps();
         RegisterBackgrounds();
+        RegisterShop();
     }
 
     /// <summary>

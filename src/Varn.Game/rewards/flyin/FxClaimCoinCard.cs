@@ -71,6 +71,12 @@ public class FxClaimCoinCard : FxClaimItem
             yield break;
         }
 
+        // hidden until the animation's first pose, so that the card never shows at full size for a frame
+        if (card is not null)
+        {
+            card.Transform.LocalScale = new Vector3(0.15f, 0.15f, 1f);
+        }
+
         anim.Speed = FxClaimItemManager.CurrentSpeed;
         anim.Play(state, 0, 0f);
         yield return null;

@@ -18,7 +18,7 @@ public static class FxClaimLayout
     public const float CardHeight = 400f;
 
     /// <summary>Where the chest stands, below the middle of the window.</summary>
-    public static readonly Vector2 ChestPosition = new(0f, -170f);
+    public static readonly Vector2 ChestPosition = new(0f, -250f);
 
     private static AnimatorController? _chestController;
     private static AnimatorController? _coinCardController;
@@ -32,7 +32,7 @@ public static class FxClaimLayout
         var manager = canvas.GameObject.AddComponent<FxClaimItemManager>();
         manager.canvas = canvas;
 
-        var bg = UiKit.Picture(root, "BG", UiKit.Flat(), new Color(0.01f, 0.02f, 0.06f, 0.88f));
+        var bg = UiKit.Picture(root, "BG", UiKit.Flat(), new Color(0.01f, 0.02f, 0.06f, 0.9f));
         bg.RaycastTarget = true;
         bg.RectTransform.Stretch();
         var b = bg.RectTransform;
@@ -61,17 +61,17 @@ public static class FxClaimLayout
         manager.btnSkip = skip;
 
         var x2 = UiKit.TextButton(b, "x2 Reward", Palette.Gold, RewardKit.VideoSymbol(), dark: true);
-        UiKit.PlaceCentre(x2.RectTransform, new Vector2(0.5f, 0f), new Vector2(-130f, 96f), new Vector2(230f, 62f));
+        UiKit.PlaceCentre(x2.RectTransform, new Vector2(0.5f, 0f), new Vector2(-270f, 110f), new Vector2(240f, 62f));
         var remain = UiKit.Picture(x2.RectTransform, "Left today", UiKit.Disc(), Palette.Red);
         UiKit.PlaceCentre(remain.RectTransform, Vector2.One, new Vector2(-6f, -4f), new Vector2(30f, 30f));
         manager.txtRemainBonus = UiKit.Text(remain.RectTransform, "10", 14f, Color.White, bold: true, TextAnchor.MiddleCenter);
         manager.txtRemainBonus.RectTransform.Stretch();
         var caption = UiKit.Text(x2.RectTransform, "doublings left today", 13f, Palette.Muted, align: TextAnchor.MiddleCenter);
-        UiKit.PlaceCentre(caption.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -14f), new Vector2(230f, 18f));
+        UiKit.PlaceCentre(caption.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -16f), new Vector2(240f, 18f));
         manager.btnX2 = x2;
 
         var close = UiKit.TextButton(b, "Close", Palette.Green, UiSymbols.Check());
-        UiKit.PlaceCentre(close.RectTransform, new Vector2(0.5f, 0f), new Vector2(130f, 96f), new Vector2(230f, 62f));
+        UiKit.PlaceCentre(close.RectTransform, new Vector2(0.5f, 0f), new Vector2(270f, 110f), new Vector2(240f, 62f));
         manager.btnClose = close;
 
         ChestObject(root, manager);
@@ -95,15 +95,15 @@ public static class FxClaimLayout
     private static void ChestObject(RectTransform root, FxClaimItemManager manager)
     {
         var anim = RectTransform.Create("Chest anim", root.Transform);
-        UiKit.PlaceCentre(anim, new Vector2(0.5f, 0.5f), ChestPosition, new Vector2(260f, 260f));
-        var rays = UiKit.Picture(anim, "Rays", UiKit.Rays(), Palette.Gold with { A = 0.55f });
-        UiKit.PlaceCentre(rays.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 560f));
+        UiKit.PlaceCentre(anim, new Vector2(0.5f, 0.5f), ChestPosition, new Vector2(220f, 220f));
+        var rays = UiKit.Picture(anim, "Rays", UiKit.Rays(), Palette.Gold with { A = 0.32f });
+        UiKit.PlaceCentre(rays.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 460f));
         rays.GameObject.AddComponent<FxSpin>();
-        var glow = UiKit.Picture(anim, "Glow", UiKit.Glow(), Palette.Gold with { A = 0.6f });
-        UiKit.PlaceCentre(glow.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 380f));
+        var glow = UiKit.Picture(anim, "Glow", UiKit.Glow(), Palette.Gold with { A = 0.5f });
+        UiKit.PlaceCentre(glow.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 320f));
         var chest = UiKit.Picture(anim, "Chest", Icons.Get("Chest_Basic") ?? UiSymbols.Star(), Color.White);
         chest.PreserveAspect = true;
-        UiKit.PlaceCentre(chest.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 240f));
+        UiKit.PlaceCentre(chest.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210f, 210f));
         var burst = Burst(anim, "Burst", 14, 26f, 230f, Palette.Gold);
         var animator = anim.GameObject.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
@@ -237,8 +237,8 @@ public static class FxClaimLayout
     /// <summary>The turning rays and the card face: what the card's animation moves.</summary>
     private static RectTransform CardBody(RectTransform rect, FxClaimItem card, Color hue)
     {
-        var rays = UiKit.Picture(rect, "Rays", UiKit.Rays(), hue with { A = 0.5f });
-        UiKit.PlaceCentre(rays.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(640f, 640f));
+        var rays = UiKit.Picture(rect, "Rays", UiKit.Rays(), hue with { A = 0.38f });
+        UiKit.PlaceCentre(rays.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 44f), new Vector2(640f, 640f));
         rays.GameObject.AddComponent<FxSpin>().degreesPerSecond = 24f;
         var face = UiKit.Picture(rect, "Body", RewardKit.CardFace(hue), Color.White);
         face.Type = ImageType.Sliced;
@@ -319,7 +319,7 @@ public static class FxClaimLayout
         var clip = new AnimationClip(name, 1.7f)
             .SetCurve("Body", ClipProperty.ScaleX, AnimationClip.SmoothCurve((0f, 0.15f), (0.22f, 1.1f), (0.34f, 0.97f), (0.44f, 1f), (1.3f, 1f), (1.42f, 1.05f), (1.7f, 0f)))
             .SetCurve("Body", ClipProperty.ScaleY, AnimationClip.SmoothCurve((0f, 0.15f), (0.22f, 1.1f), (0.34f, 0.97f), (0.44f, 1f), (1.3f, 1f), (1.42f, 1.05f), (1.7f, 0f)))
-            .SetCurve("Body", ClipProperty.PositionY, AnimationClip.SmoothCurve((0f, -170f), (0.3f, 12f), (0.44f, 0f), (1.3f, 0f), (1.7f, 190f)))
+            .SetCurve("Body", ClipProperty.PositionY, AnimationClip.SmoothCurve((0f, -230f), (0.3f, 56f), (0.44f, 44f), (1.3f, 44f), (1.7f, 240f)))
             .SetCurve("Rays", ClipProperty.ScaleX, AnimationClip.SmoothCurve((0f, 0f), (0.35f, 1f), (1.3f, 1f), (1.6f, 0f)))
             .SetCurve("Rays", ClipProperty.ScaleY, AnimationClip.SmoothCurve((0f, 0f), (0.35f, 1f), (1.3f, 1f), (1.6f, 0f)))
             .AddEvent(0.45f, "ShowInfo");
