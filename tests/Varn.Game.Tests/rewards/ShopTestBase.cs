@@ -9,7 +9,19 @@ namespace Varn.Game.Tests.Rewards;
 /// </summary>
 public abstract class ShopTestBase : MenuTestBase
 {
-    protected ShopTestBase()
+    protected ShopTestBase() => StartServices();
+
+    /// <summary>Quits the game and starts it again on the same data folder and clock: every object goes, the preferences are read afresh.</summary>
+    protected void RestartGame()
+    {
+        Prefs.Save();
+        EngineLoop.Initialize(clearRegistrations: false);
+        Varn.Services.Reset();
+        StartProfile();
+        StartServices();
+    }
+
+    private void StartServices()
     {
         StandInAds.Duration = 1f;
         StandInAds.AutoClose = true;

@@ -115,6 +115,43 @@ public sealed class ShopTests : ShopTestBase
     }
 
     [Fact]
+    public void The_chest_results_doubling_grants_one_of_its_items_again_for_a_video_and_counts_a_doubling_of_the_day()
+    {
+        Menu();
+        Cheap(ItemID.Gem, 450);
+        Click(ShopChest.Instance.epicCell!.btnBuy!);
+        Assert.True(RunToResult());
+        var before = Fx.presentedItems.ToDictionary(p => p.item, p => Saved(p.item));
+        int coins = Fx.presentedItems.Single(p => p.item == ItemID.Coin).value;
+
+        Click(Fx.btnX2!);
+        Assert.False(Fx.btnX2!.GameObject.ActiveSelf);
+        RunReal(2.5f);
+
+        Assert.Equal(1, FxClaimItemManager.bonusToday);
+        var grown = before.Where(b => Saved(b.Key) > b.Value).ToList();
+        var (item, was) = Assert.Single(grown);
+        int bonus = Saved(item) - was;
+        if (item == ItemID.Coin)
+        {
+            Assert.Equal(Math.Min(coins, 50 * (bonus / 50)), bonus == coins ? coins : bonus);
+            Assert.InRange(bonus, 1, Math.Min(coins, 7950));
+        }
+        else
+        {
+            Assert.Equal(1, bonus);
+        }
+        RunReal(4f);
+        Assert.Equal(Fx.presentedItems.Count + 1, Fx.cards.Count);
+        Assert.Equal("x" + Formula.ShortNumber(bonus), Fx.cards[^1].txtValue!.Text);
+
+        Click(Fx.btnClose!);
+        RunReal(1f);
+        Assert.False(PopupManager.Instance.GetPopup(PopupID.PopupOpenChest)!.GameObject.ActiveSelf);
+        Assert.False(Fx.isChestOpening);
+    }
+
+    [Fact]
     public void The_free_basic_chest_opens_for_a_video_and_counts_both_chest_missions_while_a_bought_one_counts_one()
     {
         SetHighestLevel(10);
@@ -375,4 +412,36 @@ public sealed class ShopTests : ShopTestBase
         ShopID.ShopBooster => ShopBooster.Instance.openFreeToday,
         _ => ShopChest.Instance.openFreeToday,
     };
+}
+
+/// <summary>The battle's gold pack cell: level coins go to the level's resources and only fly.</summary>
+public sealed class BattleGoldCellTests : ShopTestBase
+{
+    [Fact]
+    public void A_gold_pack_in_a_battle_pays_the_level_its_coins_through_every_resource_and_keeps_them_out_of_the_inventory()
+    {
+        var db = new GameObject("RscDB").AddComponent<RscDB>();
+        db.rscList.Add(new RscItem { name = "Gold" });
+        db.rscList.Add(new RscItem { name = "Energy" });
+        RscDB.instance = db;
+        var resources = new GameObject("RscManager").AddComponent<RscManager>();
+        resources.rscList[0] = 40;
+        resources.rscList[1] = 7;
+        var row = UiKit.NewCanvas("Gold shop", 25).RectTransform;
+        var cell = ShopLayout.BattleGoldCell(row, "Pile of gold", "pack_gold_1");
+        cell.SetShopPack(ShopData.Instance!.GetShopPack(ShopPackID.GP_1)!.Copy(), false, false);
+        Items[ItemID.Gem] = 25;
+        int bought = 0;
+        cell.OnBuyDone.AddListener(_ => bought++);
+        Host.Step();
+
+        Click(cell.btnBuy!);
+
+        Assert.Equal(new[] { 540, 7 }, resources.rscList.Take(2));
+        Assert.Equal((5, 0), (Saved(ItemID.Gem), Items[ItemID.CoinInGame]));
+        Assert.Equal(1, bought);
+        Assert.Equal(30, Fx.GetComponentsInChildren<FxClaimItem>().Count(i => i.GameObject.ActiveInHierarchy));
+        Assert.Empty(Reports("earn_virtual_currency"));
+        Assert.Equal(("Gem", 20, "PopupShop_GP_1"), Reports("spend_virtual_currency").Single());
+    }
 }

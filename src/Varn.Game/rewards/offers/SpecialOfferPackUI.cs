@@ -33,9 +33,10 @@ public class SpecialOfferPackUI : RecyclingCell
     {
         ArgumentNullException.ThrowIfNull(group);
         ArgumentNullException.ThrowIfNull(pack);
+        // back to its resting place in the row, whatever moved it
         if (contentTransform is not null)
         {
-            contentTransform.LocalPosition = Vector3.Zero;
+            RectTransform.Of(contentTransform.GameObject).AnchoredPosition = Vector2.Zero;
         }
 
         isSettingData = true;

@@ -174,11 +174,23 @@ public static class ShopLayout
         return cell;
     }
 
-    private static GemCellView PackCell(RectTransform row, string title, string icon, Color hue, bool video = false, string? ribbon = null)
+    /// <summary>A cell of the battle's gold shop: level coins for gems or a video, flown from its picture to the coin counter.</summary>
+    public static GPCellView BattleGoldCell(RectTransform row, string title, string icon, bool video = false)
+    {
+        var cell = PackCell<GPCellView>(row, title, icon, Palette.Gold, video, video ? "FREE" : null);
+        cell.icon = cell.imgPack;
+        return cell;
+    }
+
+    private static GemCellView PackCell(RectTransform row, string title, string icon, Color hue, bool video = false, string? ribbon = null) =>
+        PackCell<GemCellView>(row, title, icon, hue, video, ribbon);
+
+    private static T PackCell<T>(RectTransform row, string title, string icon, Color hue, bool video, string? ribbon)
+        where T : GemCellView, new()
     {
         var face = Face(row, title, hue, PackCellSize);
         var rect = face.RectTransform;
-        var cell = face.GameObject.AddComponent<GemCellView>();
+        var cell = face.GameObject.AddComponent<T>();
         Title(rect, title, 15f);
         var glow = UiKit.Picture(rect, "Glow", UiKit.Glow(), hue with { A = 0.35f });
         UiKit.PlaceCentre(glow.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -96f), new Vector2(170f, 150f));
