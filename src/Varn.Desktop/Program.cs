@@ -27,9 +27,10 @@ public static class Program
         }
 
         // The profile keeps its playing level for any number above the last level; say so instead of playing that.
-        if (options.Level > LevelDataManager.MaxLevel)
+        int beyond = options.Levels.FirstOrDefault(l => l > LevelDataManager.MaxLevel, -1);
+        if (beyond >= 0)
         {
-            Console.Error.WriteLine("Option --level expects a level from 0 to " + LevelDataManager.MaxLevel.ToString(CultureInfo.InvariantCulture) + ", got " + options.Level.Value.ToString(CultureInfo.InvariantCulture) + ".");
+            Console.Error.WriteLine("Option --level expects a level from 0 to " + LevelDataManager.MaxLevel.ToString(CultureInfo.InvariantCulture) + ", got " + beyond.ToString(CultureInfo.InvariantCulture) + ".");
             return 2;
         }
 
@@ -100,6 +101,11 @@ public static class Program
     private static int RunHeadless(LaunchOptions options, string scene, Func<int> errors)
     {
         var host = new HeadlessHost();
+        if (options.Levels.Count > 1)
+        {
+            return HeadlessBattle.RunLevels(options.Levels, LaunchSettings.Current, PersistentData.Folder, GameRandom.Seed, options.Frames, errors);
+        }
+
         SceneManager.LoadSceneNow(scene);
         if (options.Level is not null)
         {
@@ -120,7 +126,7 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options, string scene, Func<int> errors)
     {
-        var backend = RaylibBackend.TryCreate(out string reason);
+        var backend = RaylibBackend.TryCreate(out string reason, new RaylibWindowOptions { Multisampling = options.Msaa });
         if (backend is null)
         {
             Console.Error.WriteLine("Cannot open the game window: " + reason);

@@ -47,7 +47,7 @@ internal sealed class MeshUploads : IDisposable
     }
 
     /// <summary>Positions, normals and texture coordinates into raylib's space, and each triangle into OpenGL's turning.</summary>
-    private static unsafe RlMesh Upload(EngineMesh source)
+    public static unsafe RlMesh Upload(EngineMesh source)
     {
         var vertices = source.Vertices;
         var normals = source.Normals;

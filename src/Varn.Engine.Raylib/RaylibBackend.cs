@@ -42,15 +42,35 @@ public sealed class RaylibBackend : IHostBackend
             throw new InvalidOperationException("A window is already open; this program draws in one window only");
         }
 
+        bool multisampling;
+        string renderer;
         try
         {
             SetTraceLogLevel(options.NativeLogLevel);
-            var flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0) | (options.Multisampling ? ConfigFlags.Msaa4xHint : 0);
-            SetConfigFlags(flags);
-            InitWindow(options.Width, options.Height, options.Title);
-            if (!IsWindowReady())
+            var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+            if (options.Multisampling is { } asked)
             {
-                throw new InvalidOperationException("The window could not be opened: the display offers no OpenGL 3.3 context");
+                Open(options, flags | (asked ? ConfigFlags.Msaa4xHint : 0));
+                renderer = RendererName();
+                multisampling = asked;
+            }
+            else
+            {
+                // the renderer is known only in an open window: open it hidden without multisampling, and again
+                // with it when the renderer turns out to be a GPU
+                Open(options, flags | ConfigFlags.HiddenWindow);
+                renderer = RendererName();
+                multisampling = RendererKind.Multisampling(null, renderer);
+                if (multisampling)
+                {
+                    CloseWindow();
+                    Open(options, flags | ConfigFlags.Msaa4xHint);
+                    renderer = RendererName();
+                }
+                else
+                {
+                    ClearWindowState(ConfigFlags.HiddenWindow);
+                }
             }
         }
         catch
@@ -67,7 +87,7 @@ public sealed class RaylibBackend : IHostBackend
         _world = new WorldPainter();
         _text = new TextPainter(options.FontPath ?? Path.Combine(Resources.ContentRoot, "fonts", "DejaVuSans.ttf"));
         _ui = new UiPainter(Path.Combine(Resources.ContentRoot, "fonts"), options.NativeLogLevel);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window {Width}x{Height} open, {GlName(Rlgl.GetVersion())}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window {Width}x{Height} open, {GlName(Rlgl.GetVersion())} on {(renderer.Length > 0 ? renderer : "an unnamed renderer")}, multisampling {(multisampling ? "on" : "off")}"));
     }
 
     public bool HasWindow => !_closed;
@@ -256,13 +276,28 @@ public sealed class RaylibBackend : IHostBackend
         Interlocked.Exchange(ref _open, 0);
     }
 
+    private static void Open(RaylibWindowOptions options, ConfigFlags flags)
+    {
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: the display offers no OpenGL 3.3 context");
+        }
+    }
+
+    private static string RendererName() => NativeGl.Load() ? NativeGl.RendererName() : string.Empty;
+
     private void DrawScene()
     {
         var camera = Camera.Main;
-        ClearBackground(camera is null ? NoCameraBackground : RaylibSpace.Color(camera.BackgroundColor with { A = 1f }));
-        if (camera is not null)
+        if (camera is null)
         {
-            _world.Draw(camera);
+            ClearBackground(NoCameraBackground);
+        }
+        else
+        {
+            _world.Draw(camera, Width, Height);
         }
 
         DrawOverlays(camera);

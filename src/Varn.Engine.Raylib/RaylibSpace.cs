@@ -20,9 +20,8 @@ internal static class RaylibSpace
 
     public static Vector3 Direction(Vector3 engine) => new(engine.X, engine.Y, -engine.Z);
 
-    /// <summary>A model matrix for a mesh given in raylib's local space; <paramref name="meshFit"/> applies first.</summary>
-    public static Matrix4x4 Model(Matrix4x4 localToWorld, Matrix4x4 meshFit) =>
-        ToRaylibLayout(meshFit * MirrorZ * localToWorld * MirrorZ);
+    /// <summary>A model matrix for a mesh given in raylib's local space.</summary>
+    public static Matrix4x4 Model(Matrix4x4 localToWorld) => ToRaylibLayout(MirrorZ * localToWorld * MirrorZ);
 
     public static Matrix4x4 View(Matrix4x4 engineView) => ToRaylibLayout(MirrorZ * engineView * MirrorZ);
 

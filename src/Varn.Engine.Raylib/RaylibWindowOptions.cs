@@ -11,8 +11,11 @@ public sealed record RaylibWindowOptions
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Asks for 4x multisampling; a display without it gives a window without it.</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// 4x multisampling on or off; none leaves it to the renderer: off on a software renderer, on with a GPU. A
+    /// display without it gives a window without it.
+    /// </summary>
+    public bool? Multisampling { get; init; }
 
     /// <summary>The interface font; none: fonts/DejaVuSans.ttf under the content root.</summary>
     public string? FontPath { get; init; }

@@ -8,7 +8,8 @@ namespace Varn.Engine.Raylib;
 /// Submits a camera's render list. The opaque pass groups meshes that look alike (same mesh, colour, emission,
 /// texture) within each layer and sorting order and draws each group as instances in one call; the transparent
 /// pass draws meshes one by one and sprites, particles, lines and bolts as textured quads, back to front with depth
-/// writes off.
+/// writes off. Static opaque renderers come from the cached picture of the <see cref="StaticWorld"/> while it
+/// holds.
 /// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
@@ -24,27 +25,26 @@ internal sealed unsafe class WorldPainter : IDisposable
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly RlMesh[] _meshes = new RlMesh[5];
-    private readonly Matrix4x4[] _fits = new Matrix4x4[5];
     private readonly RenderList _list = new();
     private readonly MeshUploads _uploads = new();
     private readonly LitProgram _single;
     private readonly LitProgram _instanced;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _used = new();
+    private readonly StaticPicture _picture = new();
+    private StaticWorld? _staticWorld;
     private BlendMode _blend = BlendMode.Alpha;
     private int _cull = CullBack;
     private bool _quadMode;
 
     public WorldPainter()
     {
-        Add(PrimitiveShape.Cube, GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Add(PrimitiveShape.Sphere, GenMeshSphere(0.5f, 8, 12), Matrix4x4.Identity);
-
-        // raylib builds cylinders and cones upwards from y = 0; the engine's stand centred on the origin
-        var centre = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        Add(PrimitiveShape.Cylinder, GenMeshCylinder(0.5f, 1f, 12), centre);
-        Add(PrimitiveShape.Cone, GenMeshCone(0.5f, 1f, 12), centre);
-        Add(PrimitiveShape.Plane, GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        _meshes[(int)PrimitiveShape.Cube] = GenMeshCube(1f, 1f, 1f);
+        _meshes[(int)PrimitiveShape.Plane] = GenMeshPlane(1f, 1f, 1, 1);
+        foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone })
+        {
+            _meshes[(int)shape] = MeshUploads.Upload(PrimitiveMeshes.For(shape)!);
+        }
 
         _single = new LitProgram(LitShader.Vertex, LitShader.Fragment, instanced: false);
         _instanced = new LitProgram(LitShader.InstancedVertex, LitShader.Fragment, instanced: true);
@@ -52,16 +52,55 @@ internal sealed unsafe class WorldPainter : IDisposable
         {
             Log.Warning("The lit shader did not compile; the world is drawn in flat colours");
         }
+
+        _staticWorld = StaticWorld.Create();
     }
 
-    public void Draw(Camera camera)
+    /// <summary>
+    /// Fills the frame, <paramref name="width"/> by <paramref name="height"/> pixels, with what the camera sees over
+    /// its background.
+    /// </summary>
+    public void Draw(Camera camera, int width, int height)
     {
         _list.Build(camera);
         if (_list.Items.Length == 0)
         {
+            ClearBackground(RaylibSpace.Color(camera.BackgroundColor with { A = 1f }));
             return;
         }
 
+        SetLight(camera);
+        var use = _staticWorld is null ? StaticPicture.Use.None : _picture.Decide(_list, camera, width, height);
+        if (use == StaticPicture.Use.Redraw)
+        {
+            if (_staticWorld!.BeginRedraw(width, height, camera.BackgroundColor))
+            {
+                Pass(camera, _picture.Statics, transparent: false);
+                _staticWorld.EndRedraw();
+            }
+            else
+            {
+                // a window that cannot keep the picture once will not later
+                _staticWorld.Dispose();
+                _staticWorld = null;
+                use = StaticPicture.Use.None;
+            }
+        }
+
+        if (use == StaticPicture.Use.None)
+        {
+            ClearBackground(RaylibSpace.Color(camera.BackgroundColor with { A = 1f }));
+            Pass(camera, _list.Opaque, transparent: true);
+            return;
+        }
+
+        // the picture covers the frame, colour and depth, so the frame is not cleared first
+        _staticWorld!.Show(width, height);
+        Pass(camera, _picture.Moving, transparent: true);
+    }
+
+    private void Pass(Camera camera, ReadOnlySpan<int> opaque, bool transparent)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -72,9 +111,8 @@ internal sealed unsafe class WorldPainter : IDisposable
 
         try
         {
-            SetLight(camera);
-            DrawOpaque();
-            if (_list.Transparent.Length > 0)
+            DrawOpaque(opaque);
+            if (transparent && _list.Transparent.Length > 0)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
@@ -105,19 +143,14 @@ internal sealed unsafe class WorldPainter : IDisposable
         }
 
         _uploads.Dispose();
+        _staticWorld?.Dispose();
         _single.Dispose();
         _instanced.Dispose();
         SpriteTextures.UnloadAll();
     }
 
-    private void Add(PrimitiveShape shape, RlMesh mesh, Matrix4x4 fit)
-    {
-        _meshes[(int)shape] = mesh;
-        _fits[(int)shape] = fit;
-    }
-
     /// <summary>Each run of one layer and sorting order is drawn as groups of look-alike meshes; depth testing keeps the result the same.</summary>
-    private void DrawOpaque()
+    private void DrawOpaque(ReadOnlySpan<int> opaque)
     {
         // colours that change every frame (flashes, fades) would otherwise pile up groups without end
         if (_batches.Count > MaxGroups)
@@ -125,7 +158,6 @@ internal sealed unsafe class WorldPainter : IDisposable
             _batches.Clear();
         }
 
-        var opaque = _list.Opaque;
         int i = 0;
         while (i < opaque.Length)
         {
@@ -157,7 +189,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         foreach (int index in run)
         {
             ref readonly var item = ref _list[index];
-            if (item.Kind != DrawKind.Mesh || !Resolve(item, out var mesh, out var fit))
+            if (item.Kind != DrawKind.Mesh || !Resolve(item, out var mesh))
             {
                 Submit(item);
                 continue;
@@ -177,7 +209,7 @@ internal sealed unsafe class WorldPainter : IDisposable
                 _used.Add(batch);
             }
 
-            batch.Add(RaylibSpace.Model(item.World, fit));
+            batch.Add(RaylibSpace.Model(item.World));
         }
 
         SetBlend(BlendMode.Alpha);
@@ -254,11 +286,10 @@ internal sealed unsafe class WorldPainter : IDisposable
         _instanced.SetLight(RaylibSpace.Direction(direction), color, ambient, viewPoint);
     }
 
-    private bool Resolve(in DrawItem item, out RlMesh mesh, out Matrix4x4 fit)
+    private bool Resolve(in DrawItem item, out RlMesh mesh)
     {
         if (item.Mesh is { } asset)
         {
-            fit = Matrix4x4.Identity;
             if (_uploads.Get(asset) is { } uploaded)
             {
                 mesh = uploaded;
@@ -273,18 +304,16 @@ internal sealed unsafe class WorldPainter : IDisposable
         if ((uint)shape >= (uint)_meshes.Length)
         {
             mesh = default;
-            fit = default;
             return false;
         }
 
         mesh = _meshes[shape];
-        fit = _fits[shape];
         return true;
     }
 
     private void DrawMeshItem(in DrawItem item)
     {
-        if (!Resolve(item, out var mesh, out var fit))
+        if (!Resolve(item, out var mesh))
         {
             return;
         }
@@ -298,7 +327,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
         _single.SetSurface(color, RaylibSpace.Rgb(item.Emission), item.Lit, SpriteTextures.Get(item.Texture), RaylibSpace.TextureTransform(item.TextureTransform));
         SetCull(RaylibSpace.Mirrors(item.World) ? CullFront : CullBack);
-        DrawMesh(mesh, _single.Material, RaylibSpace.Model(item.World, fit));
+        DrawMesh(mesh, _single.Material, RaylibSpace.Model(item.World));
     }
 
     private void DrawQuads(in DrawItem item)

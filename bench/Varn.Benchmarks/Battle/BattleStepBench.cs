@@ -42,6 +42,10 @@ public class BattleStepBench
         ObjectPoolManager.ClearAll();
         EffectDB.instance = BuildEffectDB();
         DamageTable.init = true;
+
+        // The managers the battle scene holds: without them every shot and hit would search the scene for one.
+        new GameObject("ObjectPoolManager").AddComponent<ObjectPoolManager>();
+        GameAudio.CreateManager();
         GameRandom.InitState(1234);
         TowerTemplates.Register();
         BuyPerks(Perks);

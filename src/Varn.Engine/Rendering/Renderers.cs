@@ -236,6 +236,12 @@ public abstract class Renderer : Behaviour
 
     public Material? SharedMaterial;
 
+    /// <summary>
+    /// Stays where it is and keeps its look, so the window may draw it once into a picture of the world and reuse
+    /// that; the picture is drawn anew whenever a static renderer moves or changes after all.
+    /// </summary>
+    public bool Static;
+
     private Material? _own;
     private int _activeSlot = -1;
 

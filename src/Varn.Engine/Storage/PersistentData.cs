@@ -34,6 +34,17 @@ public static class PersistentData
         _folder = null;
     }
 
+    /// <summary>
+    /// Keeps everything in exactly this folder from now on, whatever the environment and the command line say:
+    /// for a run that gives each of several battles a folder of its own under its data folder.
+    /// </summary>
+    public static void UseFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        _folder = full;
+    }
+
     public static string PathOf(string fileName) => Path.Combine(Folder, fileName);
 
     /// <summary>What names the folder: the environment variable, the command line or the platform.</summary>

@@ -68,6 +68,13 @@ public static class Time
 
     private static double Accumulator { get; set; }
 
+    /// <summary>
+    /// Starts the clocks and the frame count from zero again, with the time scale and fixed step at their
+    /// defaults, as at the start of a run: for a process that plays several runs one after another. Waits that
+    /// objects kept across scenes started before count from the old clock.
+    /// </summary>
+    public static void Restart() => Reset();
+
     internal static void Reset()
     {
         _timeScale = 1f;

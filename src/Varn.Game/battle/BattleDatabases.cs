@@ -2,7 +2,7 @@ using Varn.Engine;
 
 namespace Varn;
 
-/// <summary>The content databases of the battle: effect templates, the resource catalogue, the damage table and the perks.</summary>
+/// <summary>The content databases of the battle: effect templates, the resource catalogue, the damage table, the perks and the boosters.</summary>
 public static class BattleDatabases
 {
     public const string EffectDBPath = "DB/EffectDB";
@@ -15,6 +15,7 @@ public static class BattleDatabases
         Templates.Register(RscDBPath, BuildRscDB);
         Templates.Register(DamageTableDBPath, BuildDamageTableDB);
         Templates.Register(PerkDB.ResourcePath, PerkDB.BuildTemplate);
+        Templates.Register(AbilityDB.ResourcePath, AbilityDB.BuildTemplate);
     }
 
     /// <summary>One effect template per row of the effect table, in table order; empty without the table.</summary>

@@ -5,10 +5,12 @@ namespace Varn;
 /// <summary>
 /// The game's static state, sorted by how long it lives. Per battle: the battle's managers and what they keep
 /// in statics (units in play, placement, selection, the revive offer, the time-scale requests); a new battle
-/// starts without any of it. Per run: design data and the registries read from it (databases, damage table,
-/// template and asset registries, tables), the carry-over from one won level to the next, the switches and
-/// hooks set from outside (the debug panel's never-die, the revive clock and stand-in, the launch settings)
-/// and the listeners of the static announcements; only a fresh run, as a test wants it, starts without them.
+/// starts without any of it. Per player: the profile object, the carry-over from one won level to the next, the
+/// managers kept across scenes and the listeners of the static announcements; a batch that plays level after
+/// level starts each without them. Per run: design data and the registries read from it (databases, damage
+/// table, template and asset registries, tables) and the switches and hooks set from outside (the debug panel's
+/// never-die, the revive clock and stand-in, the launch settings); only a fresh run, as a test wants it, starts
+/// without them.
 /// </summary>
 public static class BattleStatics
 {
@@ -31,6 +33,9 @@ public static class BattleStatics
         PerkManager.instance = null;
         PerkManager.ResetLevelTerms();
         PerkManager.ResetResourceLists(0);
+        AbilityManager.instance = null;
+        AbilityManager.pendingTgtAbilityIdx = -1;
+        AbilityManager.tgtSelectCooldown = 0;
         PopupRevive.instance = null;
         PopupRevive.showing = false;
         UICountdown.instance = null;
@@ -39,15 +44,33 @@ public static class BattleStatics
         GameDesign.GdAgent._instance = null;
     }
 
-    /// <summary>Forgets the last battle and everything the run has read, carried or been given: a fresh run.</summary>
-    public static void ResetRun()
+    /// <summary>
+    /// Forgets the last battle, the player's profile and what one level handed the next; the design data and the
+    /// switches set from outside stay. The next battle builds a new profile from the data folder.
+    /// </summary>
+    public static void ResetPlayer()
     {
         Reset();
+        foreach (var profile in EngineObject.FindObjectsOfType<UserData>(includeInactive: true))
+        {
+            EngineObject.DestroyImmediate(profile.GameObject);
+        }
 
         // Listeners of the static announcements remove themselves; a run that was cut short may have left some.
         Tarnak.ClearAllListeners();
         QelGameControl.OnLastWaveStart = null;
         CameraControl.OnAnimComplete = null;
+
+        RscManager.cachedList = new List<int>();
+        PerkManager.ClearCache();
+        GameControl.highestLevelID = 0;
+        TutorialManager.instance = null;
+    }
+
+    /// <summary>Forgets the last battle, the player and everything the run has read or been given: a fresh run.</summary>
+    public static void ResetRun()
+    {
+        ResetPlayer();
 
         Tables.ResetInstance();
         RscDB.instance = null;
@@ -60,20 +83,17 @@ public static class BattleStatics
         TowerDB.label = Array.Empty<string>();
         CreepDB.instance = null;
         AbilityDB.instance = null;
+        AbilityDB.label = Array.Empty<string>();
         GameDesign.GdAgent._GdPower = null;
         SkinAssetManager.Forget();
         PrefabDictionary.Forget();
         ResourcesGame.Forget();
 
-        RscManager.cachedList = new List<int>();
-        PerkManager.ClearCache();
         PerkDB.instance = null;
-        GameControl.highestLevelID = 0;
 
         GameControl.NeverDie = false;
         PopupRevive.showHandler = null;
         PopupRevive.utcNow = () => DateTime.UtcNow;
-        TutorialManager.instance = null;
         BaseScene.currentSceneName = SceneName.SplashScene;
         SplashScene.isLoaded = false;
         UIActionQueue.pendingAction = MissionID.None;

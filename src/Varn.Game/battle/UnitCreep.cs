@@ -732,6 +732,31 @@ public partial class UnitCreep : Unit
         }
     }
 
+    /// <summary>Ends a boss's assault on the base, and nothing else it is doing.</summary>
+    public void StopBaseAssault() => StopBossAttack();
+
+    /// <summary>
+    /// Takes the creep out of play at once, without a death: it walks, fights and arrives no more, takes no hits or
+    /// effects and pays nothing. Answers false when it was out of play already.
+    /// </summary>
+    public bool TakeOutOfPlay()
+    {
+        if (destroyedThisLife)
+        {
+            return false;
+        }
+
+        destroyedThisLife = true;
+        StopBossAttack();
+        SetColliderEnabled(false);
+        LeavePath();
+        SupportClearAllTarget();
+        ClearAllEffect();
+        attackTarget = null;
+        NumberOfCastingSpells = 0;
+        return true;
+    }
+
     private void StopBossAttack()
     {
         if (bossRoutine != null)

@@ -48,6 +48,13 @@ public static partial class MapBuilder
         level.Tr_Gate = BuildGates(map, root.Transform);
         level.GameBase = BuildBase(map, root.Transform);
         BuildScenery(map, root.Transform);
+
+        // the map stands still but for the gates' swirls, so the window may keep a picture of it
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.Static = renderer.GetComponentInParent<RotateYAxis>(includeInactive: true) is null;
+        }
+
         return root;
     }
 

@@ -61,6 +61,7 @@ public class GameScene : BaseScene
             profile.levelDataManager.playingLevel = level;
         }
 
+        GiveItems(profile, settings);
         BuildBattle();
     }
 
@@ -83,6 +84,8 @@ public class GameScene : BaseScene
         group.AddComponent<GameControl>();
         group.AddComponent<RscManager>();
         group.AddComponent<PerkManager>();
+        var boosters = group.AddComponent<AbilityManager>();
+        boosters.tgtSelectIndicator = AbilityDB.GetDefaultIndicator()?.Transform;
         var spawner = new GameObject("SpawnManager");
         spawner.Transform.SetParent(group.Transform, false);
         var spawnManager = spawner.AddComponent<SpawnManager>();
@@ -223,6 +226,25 @@ public class GameScene : BaseScene
         }
     }
 
+    // The items the command line gives go into the profile, saved, once per run.
+    private static void GiveItems(UserData profile, LaunchSettings settings)
+    {
+        if (settings.Give.Count == 0)
+        {
+            return;
+        }
+
+        var items = profile.itemManager;
+        foreach (var (item, count) in settings.Give)
+        {
+            items[item] = (int)Math.Min(int.MaxValue, (long)Math.Max(0, items[item]) + count);
+            Log.Info("Given " + count.ToString(CultureInfo.InvariantCulture) + " " + item + "; the player holds " + items[item].ToString(CultureInfo.InvariantCulture));
+        }
+
+        items.Save();
+        LaunchSettings.Current = settings with { Give = Array.Empty<KeyValuePair<ItemID, int>>() };
+    }
+
     /// <summary>One line that says how a finished battle went: outcome, life, waves, coins and game time.</summary>
     public static string Outcome()
     {
@@ -251,8 +273,9 @@ public class GameScene : BaseScene
 }
 
 /// <summary>
-/// Asks for the battle's launch speed and, with autoplay, plays the level with no player: ends the warm-up and
-/// builds the offered tower on every active platform that has none, as soon as it can be paid for.
+/// Asks for the battle's launch speed and, with autoplay, plays the level with no player: ends the warm-up,
+/// builds the offered tower on every active platform that has none, as soon as it can be paid for, and, once a
+/// wave is out on the field, fires every booster the player owns that is ready.
 /// </summary>
 public sealed class BattleRunner : Behaviour
 {
@@ -298,6 +321,38 @@ public sealed class BattleRunner : Behaviour
             _nextBuild = Time.GameTime + buildInterval;
             BuildOfferedTowers(control);
         }
+
+        if (autoplay)
+        {
+            FireOwnedBoosters();
+        }
+    }
+
+    /// <summary>
+    /// Once the wave is out and its creeps are on the field, fires every booster the player owns that is ready;
+    /// answers how many fired.
+    /// </summary>
+    public static int FireOwnedBoosters()
+    {
+        if (!AbilityManager.IsEnabled() || !UserData.HasInstance || SpawnManager.GetInstance() is not { spawning: false }
+            || !SpawnManager.GetActiveUnitList().Any(u => !u.IsDestroyed()))
+        {
+            return 0;
+        }
+
+        int fired = 0;
+        var items = UserData.Instance.itemManager;
+        var boosters = AbilityManager.GetAbilityList();
+        for (int i = 0; i < boosters.Count; i++)
+        {
+            if (AbilityManager.IsReady(i) == Ability._Status.Ready && AbilityManager.TryGetItem(boosters[i], out var item) && items[item] > 0
+                && AbilityManager.ActivateAbility(i, Vector3.Zero))
+            {
+                fired++;
+            }
+        }
+
+        return fired;
     }
 
     /// <summary>Builds, on every active platform without a tower, the tower it offers when the player can pay.</summary>

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using Varn.Engine;
 using Varn.Engine.Hosting;
+using Varn.Engine.Storage;
 
 namespace Varn;
 
 /// <summary>
 /// A battle played with no window, as fast as the machine allows, at the launch speed, until it ends (or the
-/// frames run out); then it says how it went. Batch runs read its two lines.
+/// frames run out); then it says how it went. Batch runs read its two lines; several levels may be played one
+/// after another in one process, each as a fresh run would play it.
 /// </summary>
 public static class HeadlessBattle
 {
@@ -56,5 +58,34 @@ public static class HeadlessBattle
         bool loaded = QelGameControl.HasInstance && QelGameControl.Instance.IsLoaded;
         bool ranOut = frames is not null && host.FramesRun >= frames;
         return errors() == 0 && loaded && (ended || ranOut) ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Plays the levels one after another, each as a run of its own would: a new profile in its own data folder
+    /// (<paramref name="folder"/>/level-N), the random source seeded again, the clock from zero, and the battle,
+    /// the player and the carry-over of the last level forgotten; the design data and templates are read once.
+    /// Prints each level's two lines and answers the worst exit code.
+    /// </summary>
+    public static int RunLevels(IReadOnlyList<int> levels, LaunchSettings settings, string folder, int seed, int? frames, Func<int> errors)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(errors);
+        int code = 0;
+        foreach (int level in levels)
+        {
+            BattleStatics.ResetPlayer();
+            PersistentData.UseFolder(System.IO.Path.Combine(folder, "level-" + level.ToString(CultureInfo.InvariantCulture)));
+            GameRandom.InitState(seed);
+            Time.Restart();
+            LaunchSettings.Current = settings with { Level = level };
+            int before = errors();
+            var host = new HeadlessHost();
+            SceneManager.LoadSceneNow(GameScene.SceneId);
+            code = Math.Max(code, Run(host, LaunchSettings.Current, frames, () => errors() - before));
+        }
+
+        return code;
     }
 }

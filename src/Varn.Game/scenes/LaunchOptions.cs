@@ -18,11 +18,20 @@ public sealed class LaunchOptions
           --screenshot FILE   render --frames N frames (default 60), save FILE as PNG, exit
           --map NAME          the battle map the MapPreview scene shows
           --level N           start a battle of level N (0-based) through the profile
+          --level N,N,...     with --headless and --data-dir DIR: play the levels one after
+                              another, each from a new profile in DIR/level-N
           --speed X           time scale of a headless battle (default 1; e.g. 50)
           --autoplay          end the warm-up and build every offered tower by itself
           --balance           measure the level with towers on every platform and write
                               CSV files into the data folder (with --level)
+          --msaa on|off       smooth edges by multisampling, or not (default: off on a
+                              software renderer, on with a graphics card)
+          --give ITEM=N       add N of ITEM (as the item list spells it, e.g. Booster_Freeze)
+                              to the profile before the battle (with --level; repeatable)
         """;
+
+    /// <summary>The most one --give may add.</summary>
+    public const int MaxGive = 1_000_000;
 
     public bool ShowHelp { get; private set; }
 
@@ -38,7 +47,11 @@ public sealed class LaunchOptions
 
     public string? Screenshot { get; private set; }
 
-    public int? Level { get; private set; }
+    /// <summary>The first level of <see cref="Levels"/>, when any is named.</summary>
+    public int? Level => Levels.Count > 0 ? Levels[0] : null;
+
+    /// <summary>The levels --level names, in its order.</summary>
+    public IReadOnlyList<int> Levels { get; private set; } = Array.Empty<int>();
 
     public float Speed { get; private set; } = 1;
 
@@ -48,8 +61,14 @@ public sealed class LaunchOptions
 
     public string? Map { get; private set; }
 
+    /// <summary>Multisampling as --msaa asks; none leaves it to the renderer.</summary>
+    public bool? Msaa { get; private set; }
+
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
+
+    /// <summary>Items the --give options add to the profile before the battle, in the order given.</summary>
+    public List<KeyValuePair<ItemID, int>> Give { get; } = new();
 
     private bool _speedGiven;
 
@@ -89,7 +108,16 @@ public sealed class LaunchOptions
                     o.Frames = Integer(args, ref i, arg, 1, ref error);
                     break;
                 case "--level":
-                    o.Level = Integer(args, ref i, arg, 0, ref error);
+                    o.Levels = Integers(args, ref i, arg, 0, ref error) ?? o.Levels;
+                    break;
+                case "--msaa":
+                    o.Msaa = Value(args, ref i, arg, ref error) switch
+                    {
+                        null => null,
+                        "on" => true,
+                        "off" => false,
+                        var other => Fail(ref error, "Option --msaa expects on or off, got '" + other + "'."),
+                    };
                     break;
                 case "--speed":
                     o.Speed = Positive(args, ref i, arg, ref error) ?? 1;
@@ -100,6 +128,13 @@ public sealed class LaunchOptions
                     break;
                 case "--balance":
                     o.Balance = true;
+                    break;
+                case "--give":
+                    if (GiveItem(args, ref i, arg, ref error) is { } given)
+                    {
+                        o.Give.Add(given);
+                    }
+
                     break;
                 default:
                     error = "Unknown option '" + arg + "'. Run with --help to see the options.";
@@ -124,9 +159,21 @@ public sealed class LaunchOptions
             return null;
         }
 
+        if (o.Give.Count > 0 && o.Level is null)
+        {
+            error = "--give adds items before a battle; start one with --level N.";
+            return null;
+        }
+
         if (o.Level is not null && o.Scene is not null)
         {
             error = "--level starts the battle scene; it cannot be combined with --scene.";
+            return null;
+        }
+
+        if (o.Levels.Count > 1 && (!o.Headless || o.DataDir is null || o.Balance))
+        {
+            error = "--level with several levels plays them one after another headless, each from a new profile under the data folder; add --headless and --data-dir DIR, and leave out --balance.";
             return null;
         }
 
@@ -223,6 +270,32 @@ public sealed class LaunchOptions
         return value;
     }
 
+    // ITEM=N: an item by the exact name of the item list, and a whole number from 1 to MaxGive.
+    private static KeyValuePair<ItemID, int>? GiveItem(IReadOnlyList<string> args, ref int i, string option, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        int eq = text.IndexOf('=', StringComparison.Ordinal);
+        string name = eq < 0 ? text : text[..eq];
+        if (eq < 0 || !Enum.GetNames<ItemID>().Contains(name, StringComparer.Ordinal) || name == nameof(ItemID.None))
+        {
+            error = "Option " + option + " expects ITEM=N with ITEM an item such as Booster_Freeze or Coin, got '" + text + "'.";
+            return null;
+        }
+
+        if (!int.TryParse(text.AsSpan(eq + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count < 1 || count > MaxGive)
+        {
+            error = "Option " + option + " expects ITEM=N with N a whole number from 1 to " + MaxGive.ToString(CultureInfo.InvariantCulture) + ", got '" + text + "'.";
+            return null;
+        }
+
+        return new KeyValuePair<ItemID, int>(Enum.Parse<ItemID>(name), count);
+    }
+
     private static string? Value(IReadOnlyList<string> args, ref int i, string option, ref string? error)
     {
         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -233,6 +306,35 @@ public sealed class LaunchOptions
 
         i++;
         return args[i];
+    }
+
+    private static bool? Fail(ref string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    /// <summary>One whole number or several, comma-separated.</summary>
+    private static int[]? Integers(IReadOnlyList<string> args, ref int i, string option, int min, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        var parts = text.Split(',');
+        var values = new int[parts.Length];
+        for (int k = 0; k < parts.Length; k++)
+        {
+            if (!int.TryParse(parts[k], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[k]) || values[k] < min)
+            {
+                error = "Option " + option + " expects a whole number of at least " + min.ToString(CultureInfo.InvariantCulture) + (parts.Length > 1 ? " in each place of the list" : string.Empty) + ", got '" + parts[k] + "'.";
+                return null;
+            }
+        }
+
+        return values;
     }
 
     private static int? Integer(IReadOnlyList<string> args, ref int i, string option, int min, ref string? error)

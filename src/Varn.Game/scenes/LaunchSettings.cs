@@ -25,13 +25,16 @@ public sealed record LaunchSettings
     /// <summary>The map the map preview shows; none leaves the choice to the preview.</summary>
     public string? Map { get; init; }
 
+    /// <summary>Items added to the profile (and saved) before the battle starts; once, however often the battle is built.</summary>
+    public IReadOnlyList<KeyValuePair<ItemID, int>> Give { get; init; } = Array.Empty<KeyValuePair<ItemID, int>>();
+
     public static LaunchSettings From(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
 
         // The battle settings count only for a battle the command line starts itself.
         return options.Level is int level
-            ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map }
+            ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map, Give = options.Give.Count == 0 ? Array.Empty<KeyValuePair<ItemID, int>>() : options.Give.ToArray() }
             : new LaunchSettings { Map = options.Map };
     }
 }

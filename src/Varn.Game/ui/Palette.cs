@@ -33,6 +33,15 @@ public static class Palette
     public static readonly GroupHue Cannon = new(new Color(0.74f, 0.48f, 0.24f), new Color(0.30f, 0.21f, 0.14f), new Color(0.93f, 0.74f, 0.38f), new Color(1f, 0.55f, 0.18f), new Color(1f, 0.62f, 0.22f));
     public static readonly GroupHue Thunder = new(new Color(0.50f, 0.34f, 0.80f), new Color(0.21f, 0.15f, 0.33f), new Color(1f, 0.86f, 0.22f), new Color(1f, 0.92f, 0.40f), new Color(0.66f, 0.45f, 1f));
 
+    /// <summary>The boosters' light: meteor fire and its embers, the scan's cyan, frost, the thunder ball's violet and sparks, the teleport's glow.</summary>
+    public static readonly Color MeteorFire = new(1f, 0.52f, 0.16f);
+    public static readonly Color MeteorEmber = new(1f, 0.86f, 0.42f);
+    public static readonly Color ScanCyan = new(0.35f, 0.95f, 1f);
+    public static readonly Color Frost = new(0.72f, 0.93f, 1f);
+    public static readonly Color ThunderViolet = new(0.62f, 0.42f, 1f);
+    public static readonly Color ThunderSpark = new(1f, 0.94f, 0.55f);
+    public static readonly Color TeleportGlow = new(0.95f, 0.62f, 1f);
+
     /// <summary>Steel buttons wear the machine-gun blue.</summary>
     public static readonly Color Steel = MachineGun.Body;
 

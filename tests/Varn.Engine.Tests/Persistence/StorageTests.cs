@@ -152,6 +152,14 @@ public sealed class StorageTests : WorldTest
             Assert.Equal(fromEnv, PersistentData.Folder);
             Assert.Equal(DataFolderSource.Environment, PersistentData.Source);
 
+            // a folder given outright wins over both, until the next reset
+            var exact = System.IO.Path.Combine(fromEnv, "level-3");
+            PersistentData.UseFolder(exact);
+            Assert.Equal(exact, PersistentData.Folder);
+            Assert.True(Directory.Exists(exact));
+            PersistentData.Reset(fromArgs);
+            Assert.Equal(fromEnv, PersistentData.Folder);
+
             // blanks name no folder, from either side
             Environment.SetEnvironmentVariable(PersistentData.EnvironmentVariable, " ");
             PersistentData.Reset(" ");

@@ -138,7 +138,8 @@ public sealed class RenderListTests : WorldTest
     {
         var lathe = MeshBuilder.Lathe("Vase", [new(0f, 0f), new(1f, 0f), new(1.2f, 1f), new(0.6f, 2f), new(0f, 2.2f)], 12);
         var prism = MeshBuilder.Prism("Hex", MeshBuilder.RegularOutline(6, 1f), 0.5f, 0.1f);
-        foreach (var (mesh, centre) in new[] { (lathe, new Vector3(0, 1.1f, 0)), (prism, new Vector3(0, 0.25f, 0)) })
+        var shapes = new[] { PrimitiveMeshes.Cylinder, PrimitiveMeshes.Cone, PrimitiveMeshes.Sphere }.Select(m => (m, Vector3.Zero));
+        foreach (var (mesh, centre) in new[] { (lathe, new Vector3(0, 1.1f, 0)), (prism, new Vector3(0, 0.25f, 0)) }.Concat(shapes))
         {
             var v = mesh.Vertices;
             var ix = mesh.Indices;
@@ -158,6 +159,17 @@ public sealed class RenderListTests : WorldTest
         }
 
         Assert.Equal(2.2f, lathe.Bounds.Size.Y, 4);
+
+        // the round shapes fill the unit cube about the origin with no more triangles than their outlines need
+        foreach (var (mesh, triangles) in new[] { (PrimitiveMeshes.Cylinder, 48), (PrimitiveMeshes.Cone, 24), (PrimitiveMeshes.Sphere, 168) })
+        {
+            Assert.Equal(triangles, mesh.TriangleCount);
+            Assert.True(Vector3.Distance(Vector3.Zero, mesh.Bounds.Center) < 1e-5f, mesh.Name + " is off centre");
+            Assert.True(Vector3.Distance(Vector3.One, mesh.Bounds.Size) < 1e-5f, mesh.Name + " is " + mesh.Bounds.Size);
+            Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 4));
+        }
+
+        Assert.Equal(117, PrimitiveMeshes.Sphere.Vertices.Length);
         Assert.Throws<ArgumentException>(() => new Mesh("Bad").Set([Vector3.Zero], [0, 0, 1]));
     }
 

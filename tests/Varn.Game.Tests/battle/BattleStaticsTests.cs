@@ -1,9 +1,16 @@
 namespace Varn.Game.Tests.Battle;
 
-/// <summary>What a new battle forgets and what only a fresh run forgets.</summary>
+/// <summary>What a new battle forgets, what a new player forgets as well, and what only a fresh run forgets.</summary>
 public sealed class BattleStaticsTests : BattleTest
 {
     private static int _heard;
+
+    public enum Lives
+    {
+        Battle,
+        Player,
+        Run,
+    }
 
     // A component whose creation hooks have not run: the static is set by the test alone.
     private static T Asleep<T>()
@@ -15,24 +22,24 @@ public sealed class BattleStaticsTests : BattleTest
     }
 
     /// <summary>Each row sets a static away from its start and answers whether it is back at its start.</summary>
-    public static TheoryData<string, bool, Func<Func<bool>>> Statics => new()
+    public static TheoryData<string, Lives, Func<Func<bool>>> Statics => new()
     {
-        { "time-scale requests", true, () =>
+        { "time-scale requests", Lives.Battle, () =>
             {
                 TimeScaleArbiter.Pause(new object());
                 TimeScaleArbiter.SetPlayerSpeed(2);
                 return () => !TimeScaleArbiter.IsPaused && TimeScaleArbiter.PlayerSpeed == 1 && Time.TimeScale == 1;
             }
         },
-        { "battle state", true, () => { GameControl.instance = Asleep<GameControl>(); return () => GameControl.instance is null; } },
-        { "resources of the battle", true, () =>
+        { "battle state", Lives.Battle, () => { GameControl.instance = Asleep<GameControl>(); return () => GameControl.instance is null; } },
+        { "resources of the battle", Lives.Battle, () =>
             {
                 RscManager.instance = Asleep<RscManager>();
                 RscManager.rscItemList.Add(new RscItem());
                 return () => RscManager.instance is null && RscManager.rscItemList.Count == 0;
             }
         },
-        { "spawner and units in play", true, () =>
+        { "spawner and units in play", Lives.Battle, () =>
             {
                 SpawnManager.AddActiveUnit(Asleep<UnitCreep>());
                 SpawnManager.instance = Asleep<SpawnManager>();
@@ -41,14 +48,14 @@ public sealed class BattleStaticsTests : BattleTest
                 return () => SpawnManager.instance is null && SpawnManager.GetActiveUnitList().Count == 0 && spawner.activeUnitList.Count == 0;
             }
         },
-        { "path network", true, () =>
+        { "path network", Lives.Battle, () =>
             {
                 Path.individualPathList.Add(Asleep<Path>());
                 Path.completePathList.Add(new List<Path>());
                 return () => Path.individualPathList.Count == 0 && Path.completePathList.Count == 0;
             }
         },
-        { "placement", true, () =>
+        { "placement", Lives.Battle, () =>
             {
                 TowerManager.instance = Asleep<TowerManager>();
                 TowerManager.sInfo = new SelectInfo("test");
@@ -57,9 +64,9 @@ public sealed class BattleStaticsTests : BattleTest
                 return () => TowerManager.instance is null && TowerManager.sInfo is null && TowerManager.dndCooldown == 0 && TowerManager.lastSelectID == -1;
             }
         },
-        { "selection", true, () => { SelectControl.selectedUnit = Asleep<UnitCreep>(); return () => SelectControl.selectedUnit is null; } },
-        { "platforms handed in", true, () => { QelGameControl.platforms = new[] { Asleep<BuildPlatform>() }; return () => QelGameControl.platforms is null; } },
-        { "perk manager", true, () =>
+        { "selection", Lives.Battle, () => { SelectControl.selectedUnit = Asleep<UnitCreep>(); return () => SelectControl.selectedUnit is null; } },
+        { "platforms handed in", Lives.Battle, () => { QelGameControl.platforms = new[] { Asleep<BuildPlatform>() }; return () => QelGameControl.platforms is null; } },
+        { "perk manager", Lives.Battle, () =>
             {
                 PerkManager.instance = Asleep<PerkManager>();
                 PerkManager.uPIDList.Add(3);
@@ -70,28 +77,28 @@ public sealed class BattleStaticsTests : BattleTest
                     && PerkManager.lifeGainOnWaveClearedMul == 1 && PerkManager.rscGainMulList.Count == 0;
             }
         },
-        { "revive offer", true, () =>
+        { "revive offer", Lives.Battle, () =>
             {
                 PopupRevive.instance = Asleep<PopupRevive>();
                 PopupRevive.showing = true;
                 return () => PopupRevive.instance is null && !PopupRevive.showing;
             }
         },
-        { "battle interface", true, () =>
+        { "battle interface", Lives.Battle, () =>
             {
                 UICountdown.instance = Asleep<UICountdown>();
                 UIControl.instance = Asleep<UIControl>();
                 return () => UICountdown.instance is null && UIControl.instance is null;
             }
         },
-        { "design agent", true, () =>
+        { "design agent", Lives.Battle, () =>
             {
                 GameDesign.GdAgent.OnDamageInstance = (_, _) => { };
                 GameDesign.GdAgent._instance = Asleep<GameDesign.GdAgent>();
                 return () => GameDesign.GdAgent.OnDamageInstance is null && GameDesign.GdAgent._instance is null;
             }
         },
-        { "listeners of the event hub", false, () =>
+        { "listeners of the event hub", Lives.Player, () =>
             {
                 _heard = 0;
                 Tarnak.onGameOverE += _ => _heard++;
@@ -102,20 +109,20 @@ public sealed class BattleStaticsTests : BattleTest
                 };
             }
         },
-        { "static announcements", false, () =>
+        { "static announcements", Lives.Player, () =>
             {
                 QelGameControl.OnLastWaveStart = () => { };
                 CameraControl.OnAnimComplete = () => { };
                 return () => QelGameControl.OnLastWaveStart is null && CameraControl.OnAnimComplete is null;
             }
         },
-        { "design tables", false, () =>
+        { "design tables", Lives.Run, () =>
             {
                 var tables = Tables.Instance;
                 return () => !ReferenceEquals(tables, Tables.Instance);
             }
         },
-        { "databases", false, () =>
+        { "databases", Lives.Run, () =>
             {
                 RscDB.instance = Asleep<RscDB>();
                 DamageTableDB.instance = Asleep<DamageTableDB>();
@@ -128,7 +135,7 @@ public sealed class BattleStaticsTests : BattleTest
                     && TowerDB.instance is null && TowerDB.label.Length == 0 && CreepDB.instance is null && PerkDB.instance is null;
             }
         },
-        { "damage table", false, () =>
+        { "damage table", Lives.Run, () =>
             {
                 DamageTable.init = true;
                 DamageTable.armorTypeList.Add(new ArmorType());
@@ -136,8 +143,8 @@ public sealed class BattleStaticsTests : BattleTest
                 return () => !DamageTable.init && DamageTable.armorTypeList.Count == 0 && DamageTable.damageTypeList.Count == 0;
             }
         },
-        { "power weights", false, () => { GameDesign.GdAgent._GdPower = new GameDesign.GdPowerVariable(); return () => GameDesign.GdAgent._GdPower is null; } },
-        { "carry-over of a won level", false, () =>
+        { "power weights", Lives.Run, () => { GameDesign.GdAgent._GdPower = new GameDesign.GdPowerVariable(); return () => GameDesign.GdAgent._GdPower is null; } },
+        { "carry-over of a won level", Lives.Player, () =>
             {
                 RscManager.cachedList.Add(300);
                 PerkManager.cachedRsc = 5;
@@ -148,7 +155,7 @@ public sealed class BattleStaticsTests : BattleTest
                     && !PerkManager.cached && GameControl.highestLevelID == 0;
             }
         },
-        { "switches and hooks", false, () =>
+        { "switches and hooks", Lives.Run, () =>
             {
                 GameControl.NeverDie = true;
                 PopupRevive.showHandler = () => true;
@@ -158,13 +165,19 @@ public sealed class BattleStaticsTests : BattleTest
                     && LaunchSettings.Current == new LaunchSettings();
             }
         },
-        { "managers kept across scenes", false, () =>
+        { "profile", Lives.Player, () =>
+            {
+                var profile = UserData.CreateProfileObject();
+                return () => !UserData.HasInstance && profile.IsDestroyed;
+            }
+        },
+        { "managers kept across scenes", Lives.Player, () =>
             {
                 TutorialManager.instance = Asleep<TutorialManager>();
                 return () => TutorialManager.instance is null;
             }
         },
-        { "where the game stands between scenes", false, () =>
+        { "where the game stands between scenes", Lives.Run, () =>
             {
                 BaseScene.currentSceneName = SceneName.GameScene;
                 SplashScene.isLoaded = true;
@@ -178,12 +191,16 @@ public sealed class BattleStaticsTests : BattleTest
 
     [Theory]
     [MemberData(nameof(Statics))]
-    public void A_new_battle_forgets_what_was_per_battle_and_a_fresh_run_forgets_everything(string what, bool perBattle, Func<Func<bool>> arrange)
+    public void A_new_battle_forgets_what_was_per_battle_a_new_player_what_was_theirs_and_a_fresh_run_everything(string what, Lives lives, Func<Func<bool>> arrange)
     {
         var fresh = arrange();
         Assert.False(fresh(), what + " was not changed by the test");
         BattleStatics.Reset();
-        Assert.True(fresh() == perBattle, what + (perBattle ? " outlived the battle" : " did not outlive the battle"));
+        Assert.True(fresh() == (lives == Lives.Battle), what + (lives == Lives.Battle ? " outlived the battle" : " did not outlive the battle"));
+
+        fresh = arrange();
+        BattleStatics.ResetPlayer();
+        Assert.True(fresh() == (lives <= Lives.Player), what + (lives <= Lives.Player ? " outlived the player" : " did not outlive the player"));
 
         fresh = arrange();
         BattleStatics.ResetRun();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Varn.Engine.Rendering;
 using Varn.Testing;
 using Varn.Tests.GameData;
 
@@ -77,6 +78,24 @@ public sealed class MapTests : IsolatedWorld
             Assert.True(Vector2.Distance(new Vector2(last.X, last.Z), new Vector2(level.GameBase!.Transform.Position.X, level.GameBase.Transform.Position.Z)) <= 1.5f);
             Assert.True(line.Material.MainTextureScale.X > 10f, "the chevrons repeat along the route");
         }
+    }
+
+    [Theory]
+    [InlineData("Meadow_A")]
+    [InlineData("Glacier_C")]
+    public void The_map_marks_its_still_parts_static_and_they_stay_as_they_are_while_it_is_in_play(string name)
+    {
+        var level = EngineObject.Instantiate(MapBuilder.Build(BattleMap.Load(name))).GetComponent<LevelPrefab>()!;
+        Path.Init();
+        var renderers = level.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var still = renderers.Where(r => r.Static).ToList();
+        var before = still.Select(r => (r.Transform.LocalToWorldMatrix, r.SharedMaterial!.Color, r.SharedMaterial.Emission)).ToList();
+        Host.RunFrames(90);
+
+        Assert.True(still.Count > renderers.Count * 0.9, name + ": " + still.Count + " of " + renderers.Count + " static");
+        Assert.Equal(before, still.Select(r => (r.Transform.LocalToWorldMatrix, r.SharedMaterial!.Color, r.SharedMaterial.Emission)).ToList());
+        Assert.All(level.GetComponentsInChildren<RotateYAxis>(), swirl => Assert.All(swirl.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Static)));
+        Assert.NotEmpty(level.GetComponentsInChildren<RotateYAxis>());
     }
 
     private static LevelPrefab BattleMap_Build(BattleMap map) => MapBuilder.Build(map).GetComponent<LevelPrefab>()!;

@@ -78,4 +78,42 @@ public sealed class BattleSceneResetTests : LevelControlTest
             Assert.InRange(Host.FramesRun, 0, 1);
         }
     }
+
+    [Fact]
+    public void Levels_played_one_after_another_end_as_each_ends_in_a_run_of_its_own()
+    {
+        var alone = PlayLevels("alone", 0);
+        var after = PlayLevels("after", 1, 0);
+
+        // level 1 is won and pays out; level 0 after it still plays from a new profile of its own
+        Assert.Equal(2, alone.Length);
+        Assert.Equal(4, after.Length);
+        Assert.Matches(@"^Battle: level 1 won; ", after[0]);
+        Assert.Equal(alone[0], after[2]);
+        Assert.Matches(@"^Battle: level 0 (won|lost); ", alone[0]);
+        Assert.All(new[] { alone[1], after[1], after[3] }, line => Assert.Matches(new Regex(string.Format(System.Globalization.CultureInfo.InvariantCulture, RateLine, 0)), line));
+        Assert.Equal(new[] { "level-0", "level-1" }, Directory.GetDirectories(System.IO.Path.Combine(DataDir, "after")).Select(System.IO.Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(Errors);
+    }
+
+    private string[] PlayLevels(string folder, params int[] levels)
+    {
+        int steps = Time.MaximumFixedStepsPerFrame;
+        var console = Console.Out;
+        using var output = new StringWriter();
+        try
+        {
+            Console.SetOut(output);
+            var settings = new LaunchSettings { Autoplay = true, Speed = 50 };
+            int code = HeadlessBattle.RunLevels(levels, settings, System.IO.Path.Combine(DataDir, folder), seed: 7, frames: null, () => LogLines.Errors.Count());
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            Console.SetOut(console);
+            Time.MaximumFixedStepsPerFrame = steps;
+        }
+
+        return output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+    }
 }

@@ -150,7 +150,38 @@ public sealed class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("12", new[] { 12 })]
+    [InlineData("3,11,19", new[] { 3, 11, 19 })]
+    [InlineData("5,5", new[] { 5, 5 })]
+    public void LevelsAreReadAsOneOrAList(string text, int[] levels)
+    {
+        var o = Parsed("--headless", "--data-dir", "/tmp/batch", "--level", text);
+
+        Assert.Equal(levels, o.Levels);
+        Assert.Equal(levels[0], o.Level);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void MultisamplingIsLeftToTheRendererUnlessAskedFor(string? value, bool? expected)
+    {
+        Assert.Equal(expected, (value is null ? Parsed() : Parsed("--msaa", value)).Msaa);
+    }
+
+    private const string SeveralLevels = "--level with several levels plays them one after another headless, each from a new profile under the data folder; add --headless and --data-dir DIR, and leave out --balance.";
+
+    [Theory]
     [InlineData(new[] { "--level", "-1" }, "Option --level expects a whole number of at least 0, got '-1'.")]
+    [InlineData(new[] { "--level", "3,x" }, "Option --level expects a whole number of at least 0 in each place of the list, got 'x'.")]
+    [InlineData(new[] { "--level", "3,,4" }, "Option --level expects a whole number of at least 0 in each place of the list, got ''.")]
+    [InlineData(new[] { "--level", "1,-2" }, "Option --level expects a whole number of at least 0 in each place of the list, got '-2'.")]
+    [InlineData(new[] { "--level", "1,2", "--data-dir", "/tmp/b" }, SeveralLevels)]
+    [InlineData(new[] { "--level", "1,2", "--headless" }, SeveralLevels)]
+    [InlineData(new[] { "--level", "1,2", "--headless", "--data-dir", "/tmp/b", "--balance" }, SeveralLevels)]
+    [InlineData(new[] { "--msaa", "4" }, "Option --msaa expects on or off, got '4'.")]
+    [InlineData(new[] { "--msaa" }, "Option --msaa needs a value.")]
     [InlineData(new[] { "--speed", "0" }, "Option --speed expects a number above 0 and at most 1000, got '0'.")]
     [InlineData(new[] { "--speed", "-2" }, "Option --speed expects a number above 0 and at most 1000, got '-2'.")]
     [InlineData(new[] { "--speed", "NaN" }, "Option --speed expects a number above 0 and at most 1000, got 'NaN'.")]
@@ -176,6 +207,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--headless")]
     [InlineData("--frames")]
     [InlineData("--screenshot")]
+    [InlineData("--msaa")]
     public void TheUsageTextListsEveryOption(string option)
     {
         Assert.Contains("  " + option + " ", LaunchOptions.Usage, StringComparison.Ordinal);

@@ -25,6 +25,20 @@ public static partial class Icons
         Add("booster_freeze", Freeze);
         Add("booster_thunder", ThunderBall);
         Add("booster_teleport", Teleport);
+        Add("booster_energy", BoosterEnergy);
+    }
+
+    // The booster resource: a charged cell with a bolt on it.
+    private static void BoosterEnergy(VectorCanvas c)
+    {
+        Badge(c, Disc(), new Hue(Violet.Light, Violet.Base, Rgb(0x241446)));
+        var cell = Shape2D.Rect(V(32f, 24f), V(68f, 80f), 6f);
+        Inked(c, cell, Vertical(24f, 80f, Rgb(0x3A2A66), Rgb(0x1C1236)));
+        Inked(c, Shape2D.Rect(V(42f, 16f), V(58f, 25f), 2f), Vertical(16f, 25f, Color.White, Rgb(0xB8A6E8)), 2f);
+        c.Fill(Shape2D.Rect(V(36f, 50f), V(64f, 76f), 3f), Vertical(50f, 76f, Spark, Rgb(0xF0B82A)));
+        var bolt = Bolt(V(44f, 30f), V(56f, 70f));
+        c.Fill(bolt.Grow(1.6f), Violet.Dark);
+        c.Fill(bolt, Color.White);
     }
 
     private static void Coin(VectorCanvas c)

@@ -201,7 +201,7 @@ public static class BattleFx
     // ---- visuals --------------------------------------------------------------------------------
 
     /// <summary>A bright flash with a spray of sparks around it.</summary>
-    private static GameObject Flash(string name, Color color, float size, int sparks, float sparkSpeed, Color? alt = null)
+    internal static GameObject Flash(string name, Color color, float size, int sparks, float sparkSpeed, Color? alt = null)
     {
         var go = new GameObject(name);
         var flash = Particles(go, Color.White, null);
@@ -279,7 +279,7 @@ public static class BattleFx
         return go;
     }
 
-    private static void Smoke(GameObject go, int count, float size)
+    internal static void Smoke(GameObject go, int count, float size)
     {
         var smoke = go.AddComponent<ParticleSystem>();
         OneShot(smoke, 1.2f, count);
@@ -297,7 +297,7 @@ public static class BattleFx
     }
 
     /// <summary>A small unlit shape that glows in its colour.</summary>
-    private static GameObject Glow(GameObject parent, string name, PrimitiveShape shape, Vector3 scale, Color color)
+    internal static GameObject Glow(GameObject parent, string name, PrimitiveShape shape, Vector3 scale, Color color)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);
@@ -309,7 +309,7 @@ public static class BattleFx
     }
 
     /// <summary>Motes left behind in the world as the shot flies.</summary>
-    private static ParticleSystem Trail(GameObject go, Color color, float lifetime, float size)
+    internal static ParticleSystem Trail(GameObject go, Color color, float lifetime, float size)
     {
         var trail = Particles(go, color, null);
         trail.EmissionRate = 70;
@@ -324,7 +324,7 @@ public static class BattleFx
         return trail;
     }
 
-    private static ParticleSystem Particles(GameObject go, Color color, Color? alt)
+    internal static ParticleSystem Particles(GameObject go, Color color, Color? alt)
     {
         var ps = go.AddComponent<ParticleSystem>();
         ps.StartColor = color;
@@ -333,7 +333,7 @@ public static class BattleFx
         return ps;
     }
 
-    private static void OneShot(ParticleSystem ps, float duration, int count)
+    internal static void OneShot(ParticleSystem ps, float duration, int count)
     {
         ps.Loop = false;
         ps.Duration = duration;

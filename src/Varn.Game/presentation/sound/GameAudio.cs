@@ -30,6 +30,7 @@ public static class GameAudio
         "Hit_Mg", "Hit_Acid", "Hit_Ice", "Hit_Cannon", "Hit_Thunder", "Explosion",
         "Creep_Spawn", "Creep_Death", "Creep_DeathBoss", "Creep_Destination",
         "Tower_Building", "Tower_Built", "Tower_Upgrading", "Tower_Upgraded", "Tower_Sold", "Tower_Destroyed", "Base_Hit",
+        "Booster_Fire",
     };
 
     public static readonly string[] MusicNames = { "main_menu", "battle_meadow", "battle_canyon", "battle_glacier", "battle_boss" };
@@ -293,6 +294,12 @@ public static class GameAudio
             Synth.Tone(b, 0, 0.2f, 110, 70, Waveform.Sine, 1f, Envelope.Pluck);
             Synth.Noise(b, 0, 0.15f, 700, 0.5f, Envelope.Hit);
         }, 0.7f);
+
+        Add("Booster_Fire", 0.45f, b =>
+        {
+            Synth.Tone(b, 0, 0.3f, 300, 1300, Waveform.Triangle, 0.5f, new Envelope(0.01f, 0.15f, 0.3f, 0.1f));
+            Synth.Noise(b, 0, 0.25f, 2400, 0.35f, new Envelope(0.02f, 0.15f, 0.1f, 0.08f));
+        }, 0.5f);
 
         // music: a few bars of melody, bass and a light beat, looping
         clips["main_menu"] = Track("main_menu", 96, 60, major: true, new[] { 0, 5, 9, 7 }, seed: 3);

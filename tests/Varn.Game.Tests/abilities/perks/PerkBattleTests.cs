@@ -111,7 +111,7 @@ public sealed class PerkBattleTests : LevelControlTest
         var rows = Tables.Instance.Perk!;
         var perks = PerkManager.GetPerkList();
 
-        Assert.Equal(90, perks.Count);
+        Assert.Equal(92, perks.Count);
         Assert.Equal(rows.Select(r => r.Id), perks.Select(p => p.prefabID));
         Assert.Equal(rows.Select(r => r.Name), perks.Select(p => p.name));
         Assert.Equal(rows.Select(r => r.IconName), perks.Select(p => p.icon?.Name));
@@ -139,6 +139,8 @@ public sealed class PerkBattleTests : LevelControlTest
         { 7, _PerkType.RscGain, Perk._EffType.Modifier },
         { 8, _PerkType.ModifyEffect, Perk._EffType.Modifier },
         { 9, _PerkType.AbilityRscRegen, Perk._EffType.Multiplier },
+        { 90, _PerkType.AbilityRscCap, Perk._EffType.Multiplier },
+        { 91, _PerkType.ModifyAbility, Perk._EffType.Multiplier },
     };
 
     [Theory]
@@ -188,8 +190,15 @@ public sealed class PerkBattleTests : LevelControlTest
                 Assert.Equal(EffectDB.GetPrefab(1)!.stats.hpRate - 10, poison.stats.hpRate);
                 Assert.Equal(EffectDB.GetPrefab(1)!.duration, poison.duration);
                 break;
+            case 9:
+                Assert.Equal(1.5f, AbilityManager.GetInstance()!.rscRegenMultiplier);
+                break;
+            case 90:
+                Assert.Equal((150, 150), (AbilityManager.GetRscCap(), AbilityManager.GetRsc()));
+                break;
             default:
-                Assert.Equal(0.5f, perk.gain);
+                var cooldowns = AbilityManager.GetAbilityList().ToDictionary(a => a.name, a => a.GetCooldown());
+                Assert.Equal((20f, 25f), (cooldowns["Freeze"], cooldowns["Scanning"]));
                 break;
         }
     }
