@@ -26,6 +26,7 @@ public sealed class LaunchOptions
                               CSV files into the data folder (with --level)
           --msaa on|off       smooth edges by multisampling, or not (default: off on a
                               software renderer, on with a graphics card)
+          --window WxH        open the window W by H pixels (default 1280x720)
           --give ITEM=N       add N of ITEM (as the item list spells it, e.g. Booster_Freeze)
                               to the profile before the battle (with --level; repeatable)
         """;
@@ -63,6 +64,12 @@ public sealed class LaunchOptions
 
     /// <summary>Multisampling as --msaa asks; none leaves it to the renderer.</summary>
     public bool? Msaa { get; private set; }
+
+    /// <summary>The window's size in pixels as --window asks; none for the default.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    public const int MinWindowSide = 320;
+    public const int MaxWindowSide = 7680;
 
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
@@ -119,6 +126,9 @@ public sealed class LaunchOptions
                         var other => Fail(ref error, "Option --msaa expects on or off, got '" + other + "'."),
                     };
                     break;
+                case "--window":
+                    o.Window = WindowSize(args, ref i, arg, ref error);
+                    break;
                 case "--speed":
                     o.Speed = Positive(args, ref i, arg, ref error) ?? 1;
                     o._speedGiven = true;
@@ -150,6 +160,12 @@ public sealed class LaunchOptions
         if (o.Headless && o.Screenshot is not null)
         {
             error = "--screenshot needs a window; it cannot be combined with --headless.";
+            return null;
+        }
+
+        if (o.Headless && o.Window is not null)
+        {
+            error = "--window sizes the game window; it cannot be combined with --headless.";
             return null;
         }
 
@@ -306,6 +322,28 @@ public sealed class LaunchOptions
 
         i++;
         return args[i];
+    }
+
+    /// <summary>"WxH" with both sides whole numbers of pixels within the window limits.</summary>
+    private static (int, int)? WindowSize(IReadOnlyList<string> args, ref int i, string option, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinWindowSide and <= MaxWindowSide && h is >= MinWindowSide and <= MaxWindowSide)
+        {
+            return (w, h);
+        }
+
+        error = "Option " + option + " expects WIDTHxHEIGHT in pixels, each from " + MinWindowSide.ToString(CultureInfo.InvariantCulture) + " to " + MaxWindowSide.ToString(CultureInfo.InvariantCulture) + ", got '" + text + "'.";
+        return null;
     }
 
     private static bool? Fail(ref string? error, string message)

@@ -170,6 +170,17 @@ public sealed class LaunchOptionsTests
         Assert.Equal(expected, (value is null ? Parsed() : Parsed("--msaa", value)).Msaa);
     }
 
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData("1600x900", 1600, 900)]
+    [InlineData("320x7680", 320, 7680)]
+    public void TheWindowOpensAtTheSizeAskedFor(string? value, int? width, int? height)
+    {
+        var window = (value is null ? Parsed() : Parsed("--window", value)).Window;
+        Assert.Equal(width, window?.Width);
+        Assert.Equal(height, window?.Height);
+    }
+
     private const string SeveralLevels = "--level with several levels plays them one after another headless, each from a new profile under the data folder; add --headless and --data-dir DIR, and leave out --balance.";
 
     [Theory]
@@ -182,6 +193,11 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--level", "1,2", "--headless", "--data-dir", "/tmp/b", "--balance" }, SeveralLevels)]
     [InlineData(new[] { "--msaa", "4" }, "Option --msaa expects on or off, got '4'.")]
     [InlineData(new[] { "--msaa" }, "Option --msaa needs a value.")]
+    [InlineData(new[] { "--window", "1600" }, "Option --window expects WIDTHxHEIGHT in pixels, each from 320 to 7680, got '1600'.")]
+    [InlineData(new[] { "--window", "100x100" }, "Option --window expects WIDTHxHEIGHT in pixels, each from 320 to 7680, got '100x100'.")]
+    [InlineData(new[] { "--window", "-800x600" }, "Option --window expects WIDTHxHEIGHT in pixels, each from 320 to 7680, got '-800x600'.")]
+    [InlineData(new[] { "--window" }, "Option --window needs a value.")]
+    [InlineData(new[] { "--window", "800x600", "--headless" }, "--window sizes the game window; it cannot be combined with --headless.")]
     [InlineData(new[] { "--speed", "0" }, "Option --speed expects a number above 0 and at most 1000, got '0'.")]
     [InlineData(new[] { "--speed", "-2" }, "Option --speed expects a number above 0 and at most 1000, got '-2'.")]
     [InlineData(new[] { "--speed", "NaN" }, "Option --speed expects a number above 0 and at most 1000, got 'NaN'.")]
@@ -208,6 +224,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--frames")]
     [InlineData("--screenshot")]
     [InlineData("--msaa")]
+    [InlineData("--window")]
     public void TheUsageTextListsEveryOption(string option)
     {
         Assert.Contains("  " + option + " ", LaunchOptions.Usage, StringComparison.Ordinal);

@@ -32,7 +32,17 @@ public static class ShopTourScene
 
     private static void Build(ShopTour.Stage stage)
     {
-        GameServices.Ensure();
+        // The service fronts the shop needs (videos, analytics), without the notifications' desktop toasts.
+        if (!FirebaseManager.HasInstance)
+        {
+            var services = new GameObject("Services");
+            EngineObject.DontDestroyOnLoad(services);
+            services.AddComponent<FirebaseManager>();
+            services.AddComponent<FirebaseStorageManager>();
+            services.AddComponent<FacebookManager>();
+            services.AddComponent<AdsManager>();
+        }
+
         var profile = UserData.HasInstance ? UserData.Instance : UserData.CreateProfileObject();
         if (!profile.IsInitialized)
         {
