@@ -141,6 +141,18 @@ public sealed class FxClaimTests : ShopTestBase
     }
 
     [Fact]
+    public void A_reward_of_nothing_or_less_takes_nothing_from_the_player()
+    {
+        Items[ItemID.Gem] = 100;
+        Items[ItemID.Coin] = 100;
+        Fx.OnShowList(List((ItemID.Gem, -50), (ItemID.Coin, 0)), "test");
+        Fx.OnShowCoin(new ItemValue(ItemID.Coin, -5), FirebaseManager.ELocation.PopupAirDrop, Vector3.Zero, 1f, 0f, null);
+        Assert.Equal((100, 100), (Items[ItemID.Gem], Items[ItemID.Coin]));
+        Assert.Empty(Reports("earn_virtual_currency"));
+        Assert.Single(Fx.GetComponentsInChildren<FxClaimItem>(), i => i.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Coin_icons_credit_at_once_and_finish_once_while_level_coins_only_fly()
     {
         int done = 0;

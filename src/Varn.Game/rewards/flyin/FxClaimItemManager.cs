@@ -800,10 +800,11 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
 
     private static int HeldNow(ItemID item) => UserData.HasInstance ? UserData.Instance.itemManager[item] : 0;
 
-    /// <summary>Adds an item to the inventory now and reports it; level coins are not the inventory's and only show.</summary>
+    /// <summary>Adds an item to the inventory now and reports it; level coins are not the inventory's and only fly.</summary>
     private static void Credit(ItemID item, int amount, string location, bool save)
     {
-        if (item == ItemID.CoinInGame)
+        // a reward never takes anything away: an amount of 0 or less shows and credits nothing
+        if (item == ItemID.CoinInGame || amount <= 0)
         {
             return;
         }

@@ -95,7 +95,7 @@ public class ShopBooster : ShopSection<ShopBooster>
     }
 
     /// <summary>Fills the pack with three boosters drawn one by one (they may repeat), in a new list.</summary>
-    public static void CreateItem(ShopPack pack)
+    public void CreateItem(ShopPack pack)
     {
         ArgumentNullException.ThrowIfNull(pack);
         int sum = TotalWeight;
