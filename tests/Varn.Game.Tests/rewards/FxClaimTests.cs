@@ -141,15 +141,84 @@ public sealed class FxClaimTests : ShopTestBase
     }
 
     [Fact]
-    public void A_reward_of_nothing_or_less_takes_nothing_from_the_player()
+    public void A_reward_of_nothing_or_less_takes_nothing_shows_nothing_and_still_completes_once()
     {
         Items[ItemID.Gem] = 100;
         Items[ItemID.Coin] = 100;
-        Fx.OnShowList(List((ItemID.Gem, -50), (ItemID.Coin, 0)), "test");
-        Fx.OnShowCoin(new ItemValue(ItemID.Coin, -5), FirebaseManager.ELocation.PopupAirDrop, Vector3.Zero, 1f, 0f, null);
+        int done = 0;
+        Fx.OnShowList(List((ItemID.Gem, -50), (ItemID.Coin, 0)), "test", () => done++, chestID: ItemID.Chest_Basic);
+        Assert.False(Fx.IsPresenting);
+        RunReal(0.5f);
+        Assert.Equal(1, done);
+        Assert.False(Fx.IsPresenting);
+
+        Fx.OnShowList(List((ItemID.Gem, 0), (ItemID.Booster_Meteor, 2)), "test", () => done++);
+        Assert.Equal(new[] { (ItemID.Booster_Meteor, 2) }, Pairs(Fx.presentedItems));
+        Assert.True(RunToResult());
+        Click(Fx.btnClose!);
+        Assert.Equal(2, done);
+
+        Fx.OnShowCoin(new ItemValue(ItemID.Coin, -5), FirebaseManager.ELocation.PopupAirDrop, Vector3.Zero, 1f, 0f, () => done++);
+        Assert.Equal(3, done);
         Assert.Equal((100, 100), (Items[ItemID.Gem], Items[ItemID.Coin]));
-        Assert.Empty(Reports("earn_virtual_currency"));
-        Assert.Single(Fx.GetComponentsInChildren<FxClaimItem>(), i => i.GameObject.ActiveInHierarchy);
+        Assert.Equal(new[] { ("Booster_Meteor", 2, "test") }, Reports("earn_virtual_currency"));
+        RunReal(0.5f);
+        Assert.DoesNotContain(Fx.GetComponentsInChildren<FxClaimItem>(), i => i.GameObject.ActiveInHierarchy);
+        Assert.False(Fx.IsPresenting);
+    }
+
+    public static TheoryData<string, string> Replacements => new()
+    {
+        // the presentation on screen, the one that replaces it in the middle of its cards
+        { "list", "list" },
+        { "chest", "list" },
+        { "chest", "coins" },
+        { "list", "coins" },
+        { "coins", "list" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replacements))]
+    public void A_presentation_replaced_before_its_end_completes_once_and_the_next_one_can_be_closed(string first, string second)
+    {
+        int firstDone = 0;
+        int secondDone = 0;
+        Show(first, () => firstDone++);
+        RunReal(0.6f);
+        Show(second, () => secondDone++);
+        Assert.Equal(1, firstDone);
+
+        if (second == "coins")
+        {
+            RunReal(4f);
+            Assert.False(Fx.IsPresenting, "a cover stayed on the window with no button to close it");
+        }
+        else
+        {
+            Assert.True(RunToResult(), "the replacing presentation never showed its result");
+            Click(Fx.btnClose!);
+        }
+
+        RunReal(1f);
+        Assert.Equal((1, 1), (firstDone, secondDone));
+        Assert.False(Fx.IsPresenting);
+        Assert.DoesNotContain(Fx.GetComponentsInChildren<FxClaimItem>(), i => i.GameObject.ActiveInHierarchy);
+    }
+
+    private void Show(string kind, Action done)
+    {
+        switch (kind)
+        {
+            case "coins":
+                Fx.OnShowCoin(new ItemValue(ItemID.Coin, 3000), FirebaseManager.ELocation.PopupAirDrop, Vector3.Zero, 1f, 0f, done);
+                break;
+            case "chest":
+                Fx.OnShowList(List((ItemID.Chest_Epic, 1)), "test", done);
+                break;
+            default:
+                Fx.OnShowList(List((ItemID.Gem, 5), (ItemID.Booster_Meteor, 1), (ItemID.Coin, 300)), "test", done);
+                break;
+        }
     }
 
     [Fact]

@@ -180,6 +180,43 @@ public sealed class ShopTests : ShopTestBase
     }
 
     [Fact]
+    public void The_free_chest_and_its_doubling_reach_their_result_when_the_player_closes_each_video_by_hand()
+    {
+        StandInAds.AutoClose = false;
+        Menu();
+        var shop = ShopChest.Instance;
+
+        Click(shop.basicCell!.btnAds!);
+        CloseVideoByHand();
+        Assert.True(RunToResult(), "the free chest never reached its result");
+        int cards = Fx.cards.Count;
+        int before = Fx.presentedItems.Sum(p => Saved(p.item));
+
+        Click(Fx.btnX2!);
+        CloseVideoByHand();
+        RunReal(4f);
+        Assert.Equal(cards + 1, Fx.cards.Count);
+        Assert.True(Fx.presentedItems.Sum(p => Saved(p.item)) > before);
+
+        Click(Fx.btnClose!);
+        RunReal(1f);
+        Assert.False(Fx.IsPresenting);
+        Assert.False(PopupManager.Instance.GetPopup(PopupID.PopupOpenChest)!.GameObject.ActiveSelf);
+        Assert.Equal(1, shop.openFreeToday);
+    }
+
+    /// <summary>Waits for the video to end and presses its close button as a player would, wherever it is drawn.</summary>
+    private void CloseVideoByHand()
+    {
+        RunReal(1.5f);
+        var video = EngineObject.FindObjectOfType<AdPlaceholder>();
+        Assert.NotNull(video);
+        Click(video.GetComponentsInChildren<Button>().Single());
+        RunReal(0.3f);
+        Assert.False(StandInAds.IsShowing, "the video's close button did not take the player's tap");
+    }
+
+    [Fact]
     public void Paying_for_the_booster_pack_while_it_is_not_free_leaves_the_free_packs_as_they_were()
     {
         Menu(ShopID.ShopBooster);

@@ -16,7 +16,8 @@ namespace Varn;
 /// <see cref="OnShowCoin"/> add their items to the inventory and save it the moment they are called, so a
 /// player who quits in the middle of the animation keeps everything. Level coins (<see cref="ItemID.CoinInGame"/>)
 /// are only shown: the level's own resources pay them. The completion action of a presentation runs exactly
-/// once, when the presentation closes (or, without tap to close, once the result grid is built). All waits run on
+/// once, when the presentation closes (or, without tap to close, once the result grid is built, or when a later
+/// presentation replaces it first). All waits run on
 /// real time, so the presentation also plays while the battle is paused.
 /// </para>
 /// </summary>
@@ -204,7 +205,9 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
     /// <summary>
     /// Credits the items (chests opened into their contents) and saves the inventory at once, then presents them.
     /// <paramref name="location"/> is the analytics location of every item; <paramref name="done"/> runs once
-    /// when the presentation closes, or, without <paramref name="tapToClose"/>, once the result grid is built;
+    /// when the presentation closes, or, without <paramref name="tapToClose"/>, once the result grid is built, or
+    /// when a later presentation replaces this one first; items of 0 or less are dropped, and with nothing left
+    /// nothing is shown and <paramref name="done"/> runs in the next frame;
     /// <paramref name="x2Reward"/> is the caller's doubling, offered on the result grid; a
     /// <paramref name="chestID"/> other than <see cref="ItemID.None"/> plays that chest's animation even for a
     /// list without chests. The caller's list and its items are left as they are.
@@ -216,7 +219,9 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
         superseded?.Invoke();
         this.x2Reward = x2Reward;
         Refresh();
+        // a reward of nothing or less is neither shown nor credited
         var final = ConvertChest(itemValues, out var firstChest);
+        final.RemoveAll(i => i.value <= 0);
         presentedItems = final;
         var isNew = new bool[final.Count];
         for (int i = 0; i < final.Count; i++)
@@ -232,7 +237,9 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
         }
 
         SaveItems();
-        _listRoutine = StartCoroutine(IE_OnShowList(final, firstChest, isNew, location, done, tapToClose, delay, chestID, _presentation));
+        // held from the start, so that a presentation that replaces this one before its end still answers it
+        _pendingDone = done;
+        _listRoutine = StartCoroutine(IE_OnShowList(final, firstChest, isNew, tapToClose, delay, chestID));
     }
 
     /// <summary>
@@ -271,6 +278,13 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
         var superseded = EndPresentation();
         superseded?.Invoke();
         Refresh();
+        if (item.value <= 0)
+        {
+            // a reward of nothing flies nothing; its completion still runs, once
+            done?.Invoke();
+            return;
+        }
+
         var parts = SplitIcons(item.value, MaxFxValue(item.item), maxFxCount);
         Held.Clear();
         Held[item.item] = HeldNow(item.item);
@@ -287,7 +301,7 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
         {
             var start = from + new Vector3(GameRandom.Range(-1f, 1f) * spread, GameRandom.Range(-1f, 1f) * spread, 0f);
             bool last = i == parts.Count - 1;
-            SpawnFxCoin(item.item, parts[i], start, duration, MathF.Min(0.05f * i, 2f), last ? () => FinishCoins(presentation) : null);
+            SpawnFxCoin(item.item, parts[i], start, duration, MathF.Min(0.05f * i, 2f), last ? () => Complete(presentation) : null);
         }
     }
 
@@ -343,10 +357,10 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
         speed = 3;
     }
 
-    /// <summary>Ends the presentation, unless a card is still in flight; its completion runs now, once.</summary>
+    /// <summary>Ends the presentation once its result is shown and no card is in flight; its completion runs now, once.</summary>
     public void OnClose()
     {
-        if (isPlaying)
+        if (isPlaying || _listRoutine is not null)
         {
             return;
         }
@@ -521,12 +535,22 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
         _ => ShopPackID.Chest_Basic,
     };
 
-    private IEnumerator IE_OnShowList(List<ItemValue> final, ItemID firstChest, bool[] isNew, string location, Action? done, bool tapToClose, float delay, ItemID chestID, int presentation)
+    private IEnumerator IE_OnShowList(List<ItemValue> final, ItemID firstChest, bool[] isNew, bool tapToClose, float delay, ItemID chestID)
     {
         _begun = true;
+        int presentation = _presentation;
         if (delay != 0f)
         {
             yield return new WaitForSecondsRealtime(delay);
+        }
+
+        if (final.Count == 0)
+        {
+            // nothing to show: no cover to close, the completion runs a frame later
+            yield return null;
+            _listRoutine = null;
+            Complete(presentation);
+            yield break;
         }
 
         btnSkip?.GameObject.SetActive(true);
@@ -576,13 +600,9 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
         }
 
         _listRoutine = null;
-        if (tapToClose)
+        if (!tapToClose)
         {
-            _pendingDone = done;
-        }
-        else
-        {
-            done?.Invoke();
+            Complete(presentation);
         }
 
         if (!offerX2)
@@ -731,7 +751,7 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
         return fx;
     }
 
-    private void FinishCoins(int presentation)
+    private void Complete(int presentation)
     {
         if (presentation != _presentation)
         {
@@ -766,6 +786,9 @@ public class FxClaimItemManager : Singleton<FxClaimItemManager>
         }
 
         _flying.Clear();
+        // the cover goes with the presentation it belonged to: a replacement that does not cover the window
+        // (coin icons) must not leave a cover with no button to close it
+        BG?.GameObject.SetActive(false);
         var done = _pendingDone;
         _pendingDone = null;
         return done;

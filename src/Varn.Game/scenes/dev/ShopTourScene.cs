@@ -17,6 +17,7 @@ public static class ShopTourScene
         ("ShopBoosters", ShopTour.Stage.Boosters),
         ("ShopChestOpening", ShopTour.Stage.ChestOpening),
         ("ShopChestResult", ShopTour.Stage.ChestResult),
+        ("ShopFreeChest", ShopTour.Stage.FreeChest),
         ("ShopOffers", ShopTour.Stage.Offers),
         ("ShopBoosterInfo", ShopTour.Stage.BoosterInfo),
         ("ShopChestContents", ShopTour.Stage.ChestContents),
@@ -75,6 +76,7 @@ public sealed class ShopTour : Behaviour
         Boosters,
         ChestOpening,
         ChestResult,
+        FreeChest,
         Offers,
         BoosterInfo,
         ChestContents,
@@ -113,6 +115,16 @@ public sealed class ShopTour : Behaviour
                     FxClaimItemManager.Instance.OnSkip();
                 }
 
+                break;
+            case Stage.FreeChest:
+                // a short video that closes by itself at its end
+                if (Services.Ads is LocalAds ads)
+                {
+                    ads.Duration = 1f;
+                    ads.AutoClose = true;
+                }
+
+                ShopChest.Instance.basicCell?.btnAds?.OnClick.Invoke();
                 break;
             case Stage.Offers:
                 MenuScene.Instance?.btnSpecialOffer?.OnClick.Invoke();
