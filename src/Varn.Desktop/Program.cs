@@ -70,7 +70,7 @@ public static class Program
 
         LaunchSettings.Current = LaunchSettings.From(options);
 
-        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : GameStartup.DefaultScene);
+        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : options.Menu is not null ? LaunchOptions.MenuScene : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine("Option --scene expects one of the scenes " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ", got '" + scene + "'.");

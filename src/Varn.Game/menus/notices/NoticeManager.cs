@@ -5,7 +5,6 @@ namespace Varn;
 /// <summary>
 /// Decides which red dots of the menu are on, from the state of the features that own them, and pushes each
 /// decision to every badge of that notice. Nothing shows while the player's highest level is 4 or less.
-/// Features not in the game yet (the idle reward, the daily reward's days, the lucky spin) have nothing to notice.
 /// </summary>
 public class NoticeManager : Singleton<NoticeManager>
 {
@@ -92,18 +91,21 @@ public class NoticeManager : Singleton<NoticeManager>
         {
             _daily.OnResetEvent += CheckDailyMission;
             _daily.OnAchieveEvent += CheckDailyMission;
+            _daily.OnClaimEvent += CheckDailyMission;
         }
 
         if (_weekly is not null)
         {
             _weekly.OnResetEvent += CheckWeeklyMission;
             _weekly.OnAchieveEvent += CheckWeeklyMission;
+            _weekly.OnClaimEvent += CheckWeeklyMission;
         }
 
         if (_achievements is not null)
         {
             _achievements.OnResetEvent += CheckAchievement;
             _achievements.OnAchieveEvent += CheckAchievement;
+            _achievements.OnClaimEvent += CheckAchievement;
         }
 
         if (Profile is { } profile)
@@ -129,18 +131,21 @@ public class NoticeManager : Singleton<NoticeManager>
         {
             _daily!.OnResetEvent -= CheckDailyMission;
             _daily.OnAchieveEvent -= CheckDailyMission;
+            _daily.OnClaimEvent -= CheckDailyMission;
         }
 
         if (_weekly)
         {
             _weekly!.OnResetEvent -= CheckWeeklyMission;
             _weekly.OnAchieveEvent -= CheckWeeklyMission;
+            _weekly.OnClaimEvent -= CheckWeeklyMission;
         }
 
         if (_achievements)
         {
             _achievements!.OnResetEvent -= CheckAchievement;
             _achievements.OnAchieveEvent -= CheckAchievement;
+            _achievements.OnClaimEvent -= CheckAchievement;
         }
 
         if (_towers)
@@ -237,18 +242,18 @@ public class NoticeManager : Singleton<NoticeManager>
             return;
         }
 
-        // The idle reward and the daily reward's days are not in the game yet: neither waits.
-        bool idle = false;
+        bool idle = IdleRewardManager.HasInstance && IdleRewardManager.Instance.coin > 0;
         bool daily = DailyRewardManager.HasInstance && DailyRewardManager.Instance.HasAchievedReward();
         SendNoticeActice(NoticeID.Idle_Reward, idle, "!");
         SendNoticeActice(NoticeID.Daily_Reward, daily, "!");
         SendNoticeActice(NoticeID.Tab_World_Map, idle || daily || PoolCheckWorldMap(), "!");
     }
 
-    /// <summary>The free spin (not in the game yet, so never free) and the video offers that may be taken now.</summary>
+    /// <summary>The free spin or a video spin left today in the menu, and the video offers that may be taken now.</summary>
     public bool PoolCheckWorldMap()
     {
-        bool spin = false;
+        spinFreeSchedule ??= TimeSchedule.HasInstance ? TimeSchedule.Instance.GetScheduleTask(ScheduleID.Lucky_Spin_Free) : null;
+        bool spin = (spinFreeSchedule is { } free && free.IsFinished()) || PopupSpin.HasFreeSpin() || PopupSpin.adsSpinMenuToday < PopupSpin.MaxAdsSpinMenuOneDay;
         bool offer = SpecialOffersManager.HasInstance && SpecialOffersManager.Instance.HasAdsOffer();
         SendNoticeActice(NoticeID.Free_Lucky_Spin, spin, "!");
         SendNoticeActice(NoticeID.Free_Special_Offer, offer, "!");
