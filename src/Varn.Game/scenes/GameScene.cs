@@ -116,6 +116,8 @@ public class GameScene : BaseScene
         new GameObject("BattleStatus").AddComponent<BattleStatus>();
         PopupManager.Ensure();
         BuildRoot();
+        PopupRevive.Create(null);
+        AirDrop.Create(null);
     }
 
     private static void BuildRoot()

@@ -13,6 +13,7 @@ public static class PopupTemplates
         Add(PopupID.PopupLoading, BuildLoading);
         Add(PopupID.PopupSetting, PopupSetting.BuildTemplate);
         Add(PopupID.PopupSettingInGame, PopupSettingInGame.BuildTemplate);
+        EndgameTemplates.Register();
     }
 
     public static void Add(PopupID id, Func<GameObject> builder) => Templates.Register("Popups/" + id, builder);
