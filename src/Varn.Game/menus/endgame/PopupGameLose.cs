@@ -222,7 +222,7 @@ public class PopupGameLose : Popup
 
     public static GameObject BuildTemplate() => Templates.Create(nameof(PopupGameLose), go =>
     {
-        var parts = EndgameLayout.Untitled(go, new Vector2(620f, 460f));
+        var parts = EndgameLayout.Untitled(go, new Vector2(620f, 440f));
         var popup = go.AddComponent<PopupGameLose>();
         popup.popupID = PopupID.PopupGameLose;
         popup.root = parts.Window;
@@ -236,7 +236,7 @@ public class PopupGameLose : Popup
 
         var caption = UiKit.Text(body, "GET STRONGER AND TRY AGAIN", 13f, Palette.Muted, bold: true, TextAnchor.MiddleCenter);
         UiKit.PlaceCentre(caption.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(400f, 18f));
-        var guides = EndgameLayout.CentredRow(body, "Guides", new Vector2(0f, -170f), new Vector2(560f, 130f), 18f);
+        var guides = EndgameLayout.CentredRow(body, "Guides", new Vector2(0f, -176f), new Vector2(560f, 130f), 18f);
         (string Icon, string Text, MissionID Action)[] items =
         {
             ("Mg_2", "Upgrade towers", MissionID.Upgrade_Tower),

@@ -526,16 +526,15 @@ public class PopupGameWin : Popup
         popup.isPopupGameWin = true;
         popup.root = parts.Window;
         var window = parts.Window;
+        var body = parts.Body;
+        var halo = EndgameLayout.Halo(body, new Vector2(0f, -80f), 300f, Palette.Gold with { A = 0.28f });
 
-        var halo = EndgameLayout.Halo(window, new Vector2(0f, 10f), 360f, Palette.Gold with { A = 0.45f });
-        halo.Transform.SetSiblingIndex(0);
         var ribbon = EndgameLayout.Ribbon(window, "VICTORY", Palette.Gold, 420f, out _);
         var banner = window.GameObject.AddComponent<WinBanner>();
         banner.ribbon = ribbon;
         banner.halo = halo;
         popup.spin = banner;
 
-        var body = parts.Body;
         popup.txtLevel = UiKit.Text(body, "Level 1", 18f, Palette.Muted, bold: true, TextAnchor.MiddleCenter);
         UiKit.PlaceCentre(popup.txtLevel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(300f, 24f));
 
