@@ -70,7 +70,7 @@ public static class Program
 
         LaunchSettings.Current = LaunchSettings.From(options);
 
-        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : GameStartup.DefaultScene);
+        string scene = options.Scene ?? (options.Level is not null ? GameScene.SceneId : options.Menu is not null ? LaunchOptions.MenuScene : GameStartup.DefaultScene);
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine("Option --scene expects one of the scenes " + string.Join(", ", SceneManager.RegisteredScenes.Order(StringComparer.Ordinal)) + ", got '" + scene + "'.");
@@ -126,7 +126,13 @@ public static class Program
 
     private static int RunWindow(LaunchOptions options, string scene, Func<int> errors)
     {
-        var backend = RaylibBackend.TryCreate(out string reason, new RaylibWindowOptions { Multisampling = options.Msaa });
+        var window = new RaylibWindowOptions { Multisampling = options.Msaa };
+        if (options.Window is { } size)
+        {
+            window = window with { Width = size.Width, Height = size.Height };
+        }
+
+        var backend = RaylibBackend.TryCreate(out string reason, window);
         if (backend is null)
         {
             Console.Error.WriteLine("Cannot open the game window: " + reason);

@@ -25,7 +25,7 @@ public static class MenuLayout
     };
 
     /// <summary>The groups' names as the collection shows them, in group order.</summary>
-    public static readonly string[] GroupNames = { "Machine Gun", "Acid", "Frozen", "Rocket", "Thunder" };
+    public static readonly string[] GroupNames = Enumerable.Range(0, 5).Select(g => PopupTurretGroup.GroupName((TowerGroupId)g)).ToArray();
 
     private static readonly NoticeID[] UpgradeNotices = { NoticeID.Upgrade_Mg, NoticeID.Upgrade_Acid, NoticeID.Upgrade_Ice, NoticeID.Upgrade_Cannon, NoticeID.Upgrade_Thunder };
 
@@ -38,6 +38,12 @@ public static class MenuLayout
         if (!profile.IsInitialized)
         {
             profile.Init();
+        }
+
+        if (LaunchSettings.Current.Progress is int levels)
+        {
+            LaunchProgress.Apply(profile, levels);
+            LaunchSettings.Current = LaunchSettings.Current with { Progress = null };
         }
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -71,7 +77,7 @@ public static class MenuLayout
         ShopPage(Page(pages, "Shop"));
         root.turretScrollSnap = TurretPage(Page(pages, "Turrets"), root);
         WorldMapPage(Page(pages, "World Map"), root);
-        QuestPage(Page(pages, "Quests"));
+        MissionTabLayout.Build(Page(pages, "Quests"));
         DroidPage(Page(pages, "Droids"));
 
         TopBar(r, root);
@@ -160,121 +166,30 @@ public static class MenuLayout
         Caption(panel, "Chests, gem packs, gold packs and boosters will be sold here, with a free pack a day.", 34f);
     }
 
-    private static ScrollSnap TurretPage(RectTransform page, MenuScene root)
-    {
-        var panel = Card(page, "Turrets", UiSymbols.Star(), new Vector2(900f, 470f));
-        var chips = RectTransform.Create("Groups", panel.Transform);
-        UiKit.Place(chips, new Vector2(0.5f, 1f), new Vector2(0f, -66f), new Vector2(760f, 44f));
-        var chipRow = chips.GameObject.AddComponent<HorizontalLayoutGroup>();
-        chipRow.Spacing = 10f;
-
-        var view = UiKit.Picture(panel, "Pager", UiKit.Flat(), Color.Clear);
-        view.RaycastTarget = true;
-        view.RectTransform.Stretch(24f, 24f, 124f, 70f);
-        view.GameObject.AddComponent<RectMask>();
-        var pages = RectTransform.Create("Pages", view.Transform);
-        var snap = view.GameObject.AddComponent<ScrollSnap>();
-        snap.Content = pages;
-
-        var towers = Profile?.towerDataManager;
-        for (int g = 0; g < GroupNames.Length; g++)
-        {
-            var group = (TowerGroupId)g;
-            var hue = Palette.Of(group);
-            int index = g;
-            var chip = UiKit.TextButton(chips, GroupNames[g], hue.Body, null);
-            chip.OnClick.AddListener(() =>
-            {
-                Feedback.Sound("BtnClick");
-                snap.GoToPanel(index);
-            });
-            Notice.Create(chip.RectTransform, UpgradeNotices[g], new Vector2(-6f, -6f), 20f);
-            root.turretGroupTabs.Add(chip.GameObject.AddComponent<CanvasGroup>());
-
-            var groupPage = RectTransform.Create(GroupNames[g], pages.Transform);
-            var row = TileRow(groupPage, 18f, new Vector2(150f, 150f), 30f, 4);
-            for (int rank = 0; rank < 4; rank++)
-            {
-                var id = (ItemID)((g * 100) + rank);
-                var data = towers?.GetTowerDataById(id);
-                string name = Tables.Instance.Tower?.Get(id)?.DisplayName ?? id.ToString();
-                bool unlocked = data?.unlocked ?? false;
-                var tile = Tile(row, id.ToString(), name, unlocked ? "Level " + data!.level.ToString(CultureInfo.InvariantCulture) : "Locked", hue.Body);
-                if (!unlocked)
-                {
-                    tile.GameObject.AddComponent<CanvasGroup>().Alpha = 0.55f;
-                    var lockMark = UiKit.Picture(tile, "Lock", UiSymbols.Lock(), Palette.Ink);
-                    UiKit.Place(lockMark.RectTransform, Vector2.One, new Vector2(-8f, -8f), new Vector2(24f, 24f));
-                }
-            }
-        }
-
-        Caption(panel, "Tap a tower to upgrade it and pick the tower each group takes into battle - coming with the tower collection.", 18f);
-        return snap;
-    }
+    private static ScrollSnap TurretPage(RectTransform page, MenuScene root) => TowerLayout.BuildTab(page, root);
 
     private static void WorldMapPage(RectTransform page, MenuScene root)
     {
-        var profile = Profile;
-        int playing = profile?.levelDataManager.playingLevel ?? 0;
-        var record = Tables.Instance.Map?.FirstOrDefault(m => m.Id == playing);
-        string world = record?.PrefabMap is { } map ? map.Split('_')[0] : "Meadow";
-        int stars = profile?.levelDataManager.GetLevelData(playing)?.star ?? 0;
-
-        var panel = Card(page, "Campaign", UiSymbols.Play(), new Vector2(640f, 470f));
-        var level = UiKit.Text(panel, "LEVEL " + (playing + 1).ToString(CultureInfo.InvariantCulture), 64f, Palette.Ink, bold: true, TextAnchor.MiddleCenter);
-        level.Effect = TextEffect.Shadow;
-        level.EffectColor = new Color(0f, 0f, 0f, 0.5f);
-        level.EffectDistance = new Vector2(0f, -3f);
-        UiKit.PlaceCentre(level.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(560f, 80f));
-        var where = UiKit.Text(panel, world.ToUpperInvariant() + "  ·  WORLD " + ((record?.MapId ?? 0) + 1).ToString(CultureInfo.InvariantCulture), 18f, Palette.Gold, bold: true, TextAnchor.MiddleCenter);
-        UiKit.PlaceCentre(where.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(560f, 26f));
-        for (int i = 0; i < 3; i++)
-        {
-            var star = UiKit.Picture(panel, "Star", UiSymbols.Star(), i < stars ? Palette.Gold : new Color(0f, 0f, 0f, 0.35f));
-            UiKit.PlaceCentre(star.RectTransform, new Vector2(0.5f, 1f), new Vector2((i - 1) * 44f, -200f), new Vector2(38f, 38f));
-        }
-
-        var squad = RectTransform.Create("Towers in use", panel.Transform);
-        UiKit.Place(squad, new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(400f, 72f));
-        var squadRow = squad.GameObject.AddComponent<HorizontalLayoutGroup>();
-        squadRow.Spacing = 10f;
-        squadRow.ChildControlWidth = false;
-        squadRow.ChildControlHeight = false;
-        squadRow.ChildForceExpandWidth = false;
-        squadRow.ChildAlignment = TextAnchor.MiddleCenter;
-        for (int g = 0; g < GroupNames.Length; g++)
-        {
-            var inUse = profile?.towerDataManager.GetTowerGroupDataById((TowerGroupId)g)?.usingTowerId ?? ItemID.None;
-            var frame = UiKit.Picture(squad, GroupNames[g], UiKit.Rounded(14f), Palette.Groups[g].Body with { A = inUse == ItemID.None ? 0.18f : 0.45f });
-            frame.RectTransform.SizeDelta = new Vector2(70f, 70f);
-            var icon = UiKit.Icon(frame.RectTransform, inUse == ItemID.None ? ((ItemID)(g * 100)).ToString() : inUse.ToString(), new Vector2(60f, 60f));
-            if (inUse == ItemID.None)
-            {
-                icon.Color = new Color(1f, 1f, 1f, 0.3f);
-                var lockMark = UiKit.Picture(frame.RectTransform, "Lock", UiSymbols.Lock(), Palette.Ink);
-                UiKit.Place(lockMark.RectTransform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
-            }
-        }
-
-        var squadCaption = UiKit.Text(panel, "Your towers for the battle", 14f, Palette.Muted, align: TextAnchor.MiddleCenter);
-        UiKit.PlaceCentre(squadCaption.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -322f), new Vector2(400f, 20f));
-
-        var play = UiKit.TextButton(panel, "Play", Palette.Gold, UiSymbols.Play(), dark: true);
-        UiKit.PlaceCentre(play.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(260f, 64f));
-        play.GameObject.AddComponent<UI_AnimateScale>().magnitude = 0.04f;
-        root.btnPlay = play;
+        WorldMapLayout.BuildTab(page);
 
         // The daily reward, the lucky spin and the offers: each button shows once its popup is in the game.
         var side = RectTransform.Create("Features", page.Transform);
-        side.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(84f, 300f));
+        side.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, -40f), new Vector2(84f, 300f));
         var column = side.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 14f;
         column.ChildControlHeight = false;
         column.ChildForceExpandHeight = false;
         root.btnDailyReward = Feature(side, "Chest_Epic", PopupID.PopupDailyReward, NoticeID.Daily_Reward);
         root.btnSpin = Feature(side, "Coin", PopupID.PopupSpin, NoticeID.Free_Lucky_Spin);
+        if (root.btnSpin.Transform.Find("Icon")?.GameObject.GetComponent<Image>() is { } wheel)
+        {
+            wheel.Sprite = PopupSpin.Symbol();
+        }
+
         root.btnSpecialOffer = Feature(side, "Gem", PopupID.PopupSpecialOffers, NoticeID.Free_Special_Offer);
+
+        var idle = IdleRewardManager.BuildCounter(page);
+        UiKit.Place(RectTransform.Of(idle.GameObject), new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(200f, 76f));
     }
 
     private static Button Feature(RectTransform column, string icon, PopupID popup, NoticeID notice)
@@ -283,27 +198,6 @@ public static class MenuLayout
         Notice.Create(button.RectTransform, notice, new Vector2(-8f, -8f));
         button.GameObject.SetActive(PopupManager.HasTemplate(popup));
         return button;
-    }
-
-    private static void QuestPage(RectTransform page)
-    {
-        var panel = Card(page, "Quests", UiSymbols.Check(), new Vector2(760f, 400f));
-        var row = TileRow(panel, 96f, new Vector2(170f, 150f), 40f, 3);
-        (string Icon, string Title, BaseMissionManager? List, NoticeID Notice)[] lists =
-        {
-            ("Chest_Basic", "Daily", DailyMissionManager.Instance, NoticeID.Daily_Mission),
-            ("Chest_Rare", "Weekly", WeeklyMissionManager.Instance, NoticeID.Weekly_Mission),
-            ("Chest_Epic", "Achievements", AchievementManager.Instance, NoticeID.Achievement),
-        };
-        foreach (var (icon, title, list, notice) in lists)
-        {
-            var missions = list?.missionDataManager?.activeMissionDatas;
-            string line = missions is null ? "" : missions.Count(m => m.state != MissionState.NotAchieved).ToString(CultureInfo.InvariantCulture) + " of " + missions.Count.ToString(CultureInfo.InvariantCulture) + " done";
-            var tile = Tile(row, icon, title, line, Palette.Thunder.Body);
-            Notice.Create(tile, notice, new Vector2(-10f, -10f));
-        }
-
-        Caption(panel, "Daily and weekly missions and achievements pay chests, gems and coins here.", 30f);
     }
 
     private static void DroidPage(RectTransform page)

@@ -54,9 +54,6 @@ public class MenuScene : BaseScene
     /// <summary>The name of the tab shown, in the top bar.</summary>
     public Label? txtTabTitle;
 
-    /// <summary>The stand-in start of a battle on the world-map tab, until the world map is in the game.</summary>
-    public Button? btnPlay;
-
     /// <summary>The pause between switching to the world-map tab and opening a popup.</summary>
     public readonly WaitForSeconds wait = new(TabSwitchWait);
 
@@ -93,8 +90,10 @@ public class MenuScene : BaseScene
     {
         base.Start();
 
-        // A battle the command line asked for is over once the player is in the menu.
-        LaunchSettings.Current = new LaunchSettings { Map = LaunchSettings.Current.Map };
+        // A battle the command line asked for is over once the player is in the menu, and so are its view, tab and popup.
+        var launch = LaunchSettings.Current;
+        string? view = launch.MenuView;
+        LaunchSettings.Current = new LaunchSettings { Map = launch.Map };
         if (PopupManager.HasInstance)
         {
             PopupManager.Instance.OnSetupCamera(Engine.Rendering.Camera.Main);
@@ -154,18 +153,69 @@ public class MenuScene : BaseScene
             });
         }
 
-        Replace(btnPlay, OnPlay);
-
         UIActionQueue.Init();
         var key = UIActionQueue.GetAction();
-        if (!OpenDailyRewardByItself())
+        if (launch.Popup is { } popup)
+        {
+            LaunchPopup.Open(this, popup, launch.Press);
+        }
+        else if (view is null && launch.MenuTab is null && !OpenDailyRewardByItself())
         {
             UIActionQueue.Run(key);
+        }
+
+        if (launch.MenuTab is { } askedTab)
+        {
+            scrollSnap?.GoToPanel((int)askedTab, immediate: true);
+            if (launch.MissionList is { } list)
+            {
+                FindObjectOfType<MissionTab>(includeInactive: true)?.Open(list);
+            }
         }
 
         if (AudioManager.HasInstance)
         {
             AudioManager.Instance.PlayMusic("main_menu");
+        }
+
+        if (view is not null)
+        {
+            StartCoroutine(OpenView(view));
+        }
+    }
+
+    /// <summary>A developer start (--menu) opens the menu on one of its screens.</summary>
+    private IEnumerator OpenView(string view)
+    {
+        yield return null;
+        switch (view)
+        {
+            case "turrets":
+                OpenTab(MenuTab.Turret);
+                break;
+            case "select":
+                PlayCampaign();
+                break;
+            case "starchest":
+                if (StarChest.HasInstance)
+                {
+                    StarChest.Instance.OnClaim();
+                }
+
+                break;
+            case "upgrade":
+                var towers = Profile?.towerDataManager;
+                var group = towers?.GetTowerGroupDataById(TowerGroupId.Mg);
+                if (group is not null && towers!.GetTowerDataById(group.usingTowerId) is { } tower)
+                {
+                    PopupManager.Ensure().OpenPopup<PopupUpgradeTower>(PopupID.PopupUpgradeTower, p =>
+                    {
+                        p.towerGroupData = group;
+                        p.towerData = tower;
+                    });
+                }
+
+                break;
         }
     }
 
@@ -268,30 +318,6 @@ public class MenuScene : BaseScene
     {
         Feedback.Sound("BtnClick");
         PopupManager.Ensure().OpenPopup<PopupSetting>(PopupID.PopupSetting);
-    }
-
-    /// <summary>
-    /// The world-map tab's play button: the tower selection before the battle, or, while that is not in the game
-    /// yet, the battle of the playing level at once, played by itself while the battle interface is missing.
-    /// </summary>
-    public void OnPlay()
-    {
-        if (PopupManager.HasTemplate(PopupID.PopupSelectTower))
-        {
-            Feedback.Sound("BtnClick");
-            PlayCampaign();
-            return;
-        }
-
-        Feedback.Sound("Btn_Battle");
-        if (btnPlay is not null)
-        {
-            btnPlay.Interactable = false;
-        }
-
-        // Until the battle interface is in the game, a battle from the menu plays itself.
-        LaunchSettings.Current = LaunchSettings.Current with { Autoplay = true };
-        Loader.GetInstance().LoadScene(nameof(SceneName.GameScene), true);
     }
 
     public void OnItemChange(ItemID id, int value)

@@ -47,7 +47,7 @@ public class UserData : Singleton<UserData>
         }
 
         go.AddComponent<UserProfileManager>();
-        go.AddComponent<DailyRewardManager>();
+        go.AddComponent<DailyRewardManager>().SetDatas(Resources.LoadAsset<DailyRewardSettings>(DailyRewardSettings.AssetPath)?.datas);
         go.AddComponent<DailyMissionManager>().missionSettingObject = Resources.LoadAsset<MissionSettingObject>(DailyMissionManager.SettingsPath);
         go.AddComponent<WeeklyMissionManager>().missionSettingObject = Resources.LoadAsset<MissionSettingObject>(WeeklyMissionManager.SettingsPath);
         go.AddComponent<AchievementManager>().missionSettingObject = Resources.LoadAsset<MissionSettingObject>(AchievementManager.SettingsPath);

@@ -66,6 +66,7 @@ public static class GameStartup
     public static void StartBackgroundWork()
     {
         Icons.PaintAllInBackground();
+        WorldMapArt.PaintInBackground();
         GameAudio.SynthesizeInBackground();
     }
 

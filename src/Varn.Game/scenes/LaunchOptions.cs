@@ -28,10 +28,27 @@ public sealed class LaunchOptions
                               software renderer, on with a graphics card)
           --give ITEM=N       add N of ITEM (as the item list spells it, e.g. Booster_Freeze)
                               to the profile before the battle (with --level; repeatable)
+          --window WxH        open the window at W x H pixels (default 1280x720)
+
+        Developer options, for screenshots and smoke runs:
+          --menu VIEW         start in the menu on VIEW: worldmap, turrets, upgrade,
+                              select or starchest
+          --progress N        with --menu: the profile first wins the levels below N
+                              (stars, coins and towers as a player would have them)
+          --popup NAME        start in the menu with popup NAME open (e.g. PopupSpin,
+                              PopupDailyReward, PopupIdleReward)
+          --press FIELD       with --popup: press the popup's button FIELD (e.g.
+                              btnSpinFree) once the popup has opened
+          --menu-tab TAB      open the menu on a tab: shop, turrets, worldmap, quests,
+                              droids, or one list of the quests: daily, weekly,
+                              achievements (with --scene MenuScene or no --scene)
         """;
 
     /// <summary>The most one --give may add.</summary>
     public const int MaxGive = 1_000_000;
+
+    /// <summary>The views --menu opens.</summary>
+    public static readonly string[] MenuViews = { "worldmap", "turrets", "upgrade", "select", "starchest" };
 
     public bool ShowHelp { get; private set; }
 
@@ -61,11 +78,48 @@ public sealed class LaunchOptions
 
     public string? Map { get; private set; }
 
+    /// <summary>The menu view --menu asks for, one of <see cref="MenuViews"/>.</summary>
+    public string? Menu { get; private set; }
+
+    /// <summary>How many levels the profile wins before the menu opens (--progress).</summary>
+    public int? Progress { get; private set; }
+
+    /// <summary>The window's size in pixels (--window).</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
     /// <summary>Multisampling as --msaa asks; none leaves it to the renderer.</summary>
     public bool? Msaa { get; private set; }
 
+    /// <summary>The popup the menu opens when it starts, as --popup asks.</summary>
+    public PopupID? Popup { get; private set; }
+
+    /// <summary>The button field of that popup pressed once it has opened, as --press asks.</summary>
+    public string? Press { get; private set; }
+    /// <summary>The tab the menu opens on, as --menu-tab names it; none for the menu's own choice.</summary>
+    public global::Varn.MenuScene.MenuTab? MenuTab { get; private set; }
+
+    /// <summary>The list of the quests tab --menu-tab names; none for the daily list.</summary>
+    public MissionTab.List? MissionList { get; private set; }
+
+    /// <summary>The names --menu-tab takes, with the tab and the list of the quests each opens.</summary>
+    public static readonly IReadOnlyDictionary<string, (global::Varn.MenuScene.MenuTab Tab, MissionTab.List? List)> MenuTabNames =
+        new Dictionary<string, (MenuScene.MenuTab, MissionTab.List?)>(StringComparer.Ordinal)
+        {
+            ["shop"] = (global::Varn.MenuScene.MenuTab.Shop, null),
+            ["turrets"] = (global::Varn.MenuScene.MenuTab.Turret, null),
+            ["worldmap"] = (global::Varn.MenuScene.MenuTab.WorldMap, null),
+            ["quests"] = (global::Varn.MenuScene.MenuTab.Quest, null),
+            ["droids"] = (global::Varn.MenuScene.MenuTab.Droid, null),
+            ["daily"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Daily),
+            ["weekly"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Weekly),
+            ["achievements"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Achievement),
+        };
+
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
+
+    /// <summary>The scene --menu starts.</summary>
+    public const string MenuScene = nameof(SceneName.MenuScene);
 
     /// <summary>Items the --give options add to the profile before the battle, in the order given.</summary>
     public List<KeyValuePair<ItemID, int>> Give { get; } = new();
@@ -126,13 +180,53 @@ public sealed class LaunchOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--popup":
+                    o.Popup = Value(args, ref i, arg, ref error) is { } popup ? PopupName(popup, ref error) : null;
+                    break;
+                case "--press":
+                    o.Press = Value(args, ref i, arg, ref error) is { } field ? FieldName(field, ref error) : null;
+                    break;
                 case "--balance":
                     o.Balance = true;
                     break;
+                case "--menu":
+                    o.Menu = Text(args, ref i, arg, "a menu view", ref error);
+                    if (o.Menu is not null && !MenuViews.Contains(o.Menu))
+                    {
+                        error = "Option --menu expects one of " + string.Join(", ", MenuViews) + ", got '" + o.Menu + "'.";
+                    }
+
+                    break;
+                case "--progress":
+                    o.Progress = Integer(args, ref i, arg, 0, ref error);
+                    if (o.Progress > LevelDataManager.MaxLevel + 1)
+                    {
+                        error = "Option --progress expects a number of levels from 0 to " + (LevelDataManager.MaxLevel + 1).ToString(CultureInfo.InvariantCulture) + ", got '" + args[i] + "'.";
+                    }
+
+                    break;
+                case "--window":
+                    o.Window = WindowSize(args, ref i, arg, ref error);
+                    break;
+
                 case "--give":
                     if (GiveItem(args, ref i, arg, ref error) is { } given)
                     {
                         o.Give.Add(given);
+                    }
+
+                    break;
+                case "--menu-tab":
+                    if (Value(args, ref i, arg, ref error) is { } tab)
+                    {
+                        if (MenuTabNames.TryGetValue(tab, out var opens))
+                        {
+                            (o.MenuTab, o.MissionList) = opens;
+                        }
+                        else
+                        {
+                            error = "Option --menu-tab expects one of " + string.Join(", ", MenuTabNames.Keys) + ", got '" + tab + "'.";
+                        }
                     }
 
                     break;
@@ -165,9 +259,32 @@ public sealed class LaunchOptions
             return null;
         }
 
+        if (o.Press is not null && o.Popup is null)
+        {
+            error = "--press presses a button of the popup --popup opens; add --popup NAME.";
+            return null;
+        }
+
+        if (o.Popup is not null)
+        {
+            if (o.Level is not null || (o.Scene is not null && o.Scene != nameof(SceneName.MenuScene)))
+            {
+                error = "--popup opens a popup over the menu; it cannot be combined with --level or another --scene.";
+                return null;
+            }
+
+            o.Scene = nameof(SceneName.MenuScene);
+        }
+
         if (o.Level is not null && o.Scene is not null)
         {
             error = "--level starts the battle scene; it cannot be combined with --scene.";
+            return null;
+        }
+
+        if (o.Menu is not null && (o.Level is not null || (o.Scene is not null && o.Scene != MenuScene)))
+        {
+            error = "--menu starts the menu; it cannot be combined with " + (o.Level is not null ? "--level" : "--scene " + o.Scene) + ".";
             return null;
         }
 
@@ -205,6 +322,16 @@ public sealed class LaunchOptions
             return (_speedGiven ? "--speed sets the speed of a battle" : "--autoplay plays a battle by itself") + "; name the level with --level N.";
         }
 
+        if (Progress is not null && Menu is null)
+        {
+            return "--progress plays the profile up to a level before the menu opens; add --menu VIEW.";
+        }
+
+        if (MenuTab is not null && (Level is not null || (Scene is not null && Scene != nameof(SceneName.MenuScene))))
+        {
+            return "--menu-tab opens the menu on a tab; use it with --scene " + nameof(SceneName.MenuScene) + " or without --scene and --level.";
+        }
+
         if (Map is not null && Scene != MapScene)
         {
             return "--map names the map the " + MapScene + " scene shows; add --scene " + MapScene + ".";
@@ -240,6 +367,29 @@ public sealed class LaunchOptions
         return null;
     }
 
+    private static PopupID? PopupName(string name, ref string? error)
+    {
+        if (Enum.TryParse<PopupID>(name, ignoreCase: false, out var id) && Enum.IsDefined(id) && id.ToString() == name)
+        {
+            return id;
+        }
+
+        error = "Option --popup expects a popup name such as PopupSpin, PopupDailyReward or PopupIdleReward, got '" + name + "'.";
+        return null;
+    }
+
+    private static string? FieldName(string name, ref string? error)
+    {
+        bool valid = name.Length > 0 && (char.IsAsciiLetter(name[0]) || name[0] == '_') && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+        if (!valid)
+        {
+            error = "Option --press expects the name of a button field of the popup such as btnSpinFree, got '" + name + "'.";
+            return null;
+        }
+
+        return name;
+    }
+
     /// <summary>A value that must hold more than blanks (a folder or name that is empty would mean something else).</summary>
     private static string? Text(IReadOnlyList<string> args, ref int i, string option, string what, ref string? error)
     {
@@ -251,6 +401,28 @@ public sealed class LaunchOptions
         }
 
         return text;
+    }
+
+    /// <summary>A window size written WIDTHxHEIGHT, from 320x240 to 7680x4320.</summary>
+    private static (int, int)? WindowSize(IReadOnlyList<string> args, ref int i, string option, ref string? error)
+    {
+        var text = Value(args, ref i, option, ref error);
+        if (text is null)
+        {
+            return null;
+        }
+
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+        {
+            return (w, h);
+        }
+
+        error = "Option " + option + " expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '" + text + "'.";
+        return null;
     }
 
     private static float? Positive(IReadOnlyList<string> args, ref int i, string option, ref string? error)

@@ -27,6 +27,10 @@ public static class Palette
     /// <summary>The sunken track of bars and sliders.</summary>
     public static readonly Color Well = new(0.03f, 0.04f, 0.09f, 0.8f);
 
+    /// <summary>The face of a row in a list, and the frame of the picture on it.</summary>
+    public static readonly Color Row = new(0.17f, 0.21f, 0.38f, 0.95f);
+    public static readonly Color RowFrame = new(0.09f, 0.12f, 0.24f);
+
     public static readonly GroupHue MachineGun = new(new Color(0.34f, 0.50f, 0.70f), new Color(0.17f, 0.22f, 0.30f), new Color(0.72f, 0.80f, 0.88f), new Color(1f, 0.82f, 0.35f), new Color(0.38f, 0.62f, 1f));
     public static readonly GroupHue Acid = new(new Color(0.50f, 0.76f, 0.24f), new Color(0.20f, 0.28f, 0.12f), new Color(0.82f, 0.96f, 0.36f), new Color(0.62f, 1f, 0.22f), new Color(0.3f, 0.95f, 0.15f));
     public static readonly GroupHue Ice = new(new Color(0.36f, 0.80f, 0.90f), new Color(0.20f, 0.34f, 0.50f), new Color(0.90f, 0.97f, 1f), new Color(0.55f, 0.95f, 1f), new Color(0.3f, 0.9f, 1f));

@@ -554,7 +554,8 @@ public static class UiKit
         c.Stroke(body, 2f, Palette.Gold with { A = 0.85f });
     }));
 
-    private static Sprite CardFace(Color hue)
+    /// <summary>A card: a body fading from the hue into the panel colour, with a rim of the hue.</summary>
+    public static Sprite CardFace(Color hue)
     {
         string key = "card " + hue;
         return Once(key, () => Painted(key, 64, 96, new Vector4(22f, 22f, 22f, 22f), c =>
@@ -565,7 +566,8 @@ public static class UiKit
         }));
     }
 
-    private static Sprite CellFace(Color hue)
+    /// <summary>The face of a reward cell in the hue of its item.</summary>
+    public static Sprite CellFace(Color hue)
     {
         string key = "cell " + hue;
         return Once(key, () => Painted(key, 48, 48, new Vector4(16f, 16f, 16f, 16f), c =>

@@ -97,10 +97,12 @@ public sealed class MenuSceneTests : MenuTestBase
     {
         UIActionQueue.AddAction(MissionID.Kill_Boss);
         Menu();
+        bool Open() => PopupManager.Instance.GetPopup(PopupID.PopupSelectTower) is { } p && p.GameObject.ActiveSelf;
         Host.RunSeconds(0.3f);
-        Assert.DoesNotContain(LogLines.Warnings, w => w.Message.Contains("PopupSelectTower", StringComparison.Ordinal));
+        Assert.False(Open());
         Host.RunSeconds(0.3f);
-        Assert.Single(LogLines.Warnings, w => w.Message.Contains("PopupSelectTower", StringComparison.Ordinal));
+        Assert.True(Open());
+        Assert.Equal((int)MenuScene.MenuTab.WorldMap, MenuScene.Instance!.scrollSnap!.CurrentPanel);
     }
 
     [Theory]
@@ -116,7 +118,7 @@ public sealed class MenuSceneTests : MenuTestBase
         RunReal(0.5f);
 
         Assert.Equal(opens, daily.ClaimFirstReward);
-        Assert.Equal(opens, LogLines.Warnings.Any(w => w.Message.Contains("PopupDailyReward", StringComparison.Ordinal)));
+        Assert.Equal(opens, PopupManager.Instance.GetPopup(PopupID.PopupDailyReward) is { } popup && popup.GameObject.ActiveSelf);
         Assert.Equal(opens ? (int)MenuScene.MenuTab.WorldMap : (int)MenuScene.MenuTab.Turret, menu.scrollSnap!.CurrentPanel);
         Assert.Equal(MissionID.None, UIActionQueue.pendingAction);
     }
@@ -162,20 +164,24 @@ public sealed class MenuSceneTests : MenuTestBase
     }
 
     [Fact]
-    public void The_feature_buttons_of_popups_not_in_the_game_yet_are_left_out()
+    public void The_feature_buttons_show_for_the_popups_in_the_game_and_leave_out_the_others()
     {
         var menu = Menu();
-        Assert.False(menu.btnDailyReward!.GameObject.ActiveSelf);
-        Assert.False(menu.btnSpin!.GameObject.ActiveSelf);
+        Assert.True(menu.btnDailyReward!.GameObject.ActiveSelf);
+        Assert.True(menu.btnSpin!.GameObject.ActiveSelf);
         Assert.False(menu.btnSpecialOffer!.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void Play_starts_the_battle_of_the_playing_level_through_the_loader_once_playing_by_itself()
+    public void The_playing_levels_node_and_start_begin_the_battle_through_the_loader_once_playing_by_itself()
     {
-        var menu = Menu();
-        Click(menu.btnPlay!);
-        Click(menu.btnPlay!);
+        Menu();
+        var node = MapCreator.Instance.ViewOf(0)!.map!.NodeOf(0)!;
+        Click(node.btnSelect!);
+        var select = Assert.IsType<PopupSelectTower>(PopupManager.Instance.GetPopup(PopupID.PopupSelectTower));
+        RunReal(0.5f);
+        Click(select.btnStart!);
+        Click(select.btnStart!);
         Assert.True(Host.RunUntil(() => _battles.Count > 0 && !Loader.instance!.IsLoading, 60));
         Host.RunFrames(5);
         Assert.Equal(new[] { "autoplay" }, _battles);

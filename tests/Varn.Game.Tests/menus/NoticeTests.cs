@@ -106,7 +106,7 @@ public sealed class NoticeTests : MenuTestBase
     {
         SetHighestLevel(20);
         Items[ItemID.Coin] = 0;
-        var badges = new[] { NoticeID.Tab_Shop, NoticeID.Shop_Free_Gold, NoticeID.Tab_World_Map, NoticeID.Idle_Reward, NoticeID.Daily_Reward, NoticeID.Free_Lucky_Spin, NoticeID.Free_Special_Offer, NoticeID.Tab_Droid }
+        var badges = new[] { NoticeID.Tab_Shop, NoticeID.Shop_Free_Gold, NoticeID.Free_Special_Offer, NoticeID.Tab_Droid }
             .Select(Badge).ToList();
         var manager = Manager();
         manager.CheckShop();

@@ -222,11 +222,11 @@ public sealed class PopupFrameworkTests : MenuTestBase
     public void A_popup_whose_template_is_not_in_the_game_yet_opens_nothing_and_is_said_once()
     {
         var pm = Popups();
-        Assert.Null(pm.OpenPopup<Popup>(PopupID.PopupSpin));
-        Assert.Null(pm.OpenPopup<Popup>(PopupID.PopupSpin));
-        pm.OnClosePopup<Popup>(PopupID.PopupSpin);
+        Assert.Null(pm.OpenPopup<Popup>(PopupID.PopupLeaderBoard));
+        Assert.Null(pm.OpenPopup<Popup>(PopupID.PopupLeaderBoard));
+        pm.OnClosePopup<Popup>(PopupID.PopupLeaderBoard);
 
-        Assert.Single(LogLines.Warnings, w => w.Message.Contains("PopupSpin", StringComparison.Ordinal));
+        Assert.Single(LogLines.Warnings, w => w.Message.Contains("PopupLeaderBoard", StringComparison.Ordinal));
         Assert.False(pm.hasPopup);
         Assert.Empty(LogLines.Errors);
     }

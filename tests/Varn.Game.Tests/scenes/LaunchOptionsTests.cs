@@ -107,12 +107,50 @@ public sealed class LaunchOptionsTests
     [InlineData("map with a battle", new[] { "--level", "0", "--map", "Meadow_A" }, "--map names the map the MapPreview scene shows; add --scene MapPreview.")]
     [InlineData("speed without a battle", new[] { "--headless", "--speed", "50" }, "--speed sets the speed of a battle; name the level with --level N.")]
     [InlineData("autoplay without a battle", new[] { "--autoplay" }, "--autoplay plays a battle by itself; name the level with --level N.")]
+    [InlineData("unknown menu view", new[] { "--menu", "shop" }, "Option --menu expects one of worldmap, turrets, upgrade, select, starchest, got 'shop'.")]
+    [InlineData("menu with a battle", new[] { "--menu", "turrets", "--level", "3" }, "--menu starts the menu; it cannot be combined with --level.")]
+    [InlineData("menu with another scene", new[] { "--scene", "Showcase", "--menu", "select" }, "--menu starts the menu; it cannot be combined with --scene Showcase.")]
+    [InlineData("progress without the menu", new[] { "--progress", "20" }, "--progress plays the profile up to a level before the menu opens; add --menu VIEW.")]
+    [InlineData("progress beyond the campaign", new[] { "--menu", "worldmap", "--progress", "91" }, "Option --progress expects a number of levels from 0 to 90, got '91'.")]
+    [InlineData("negative progress", new[] { "--menu", "worldmap", "--progress", "-1" }, "Option --progress expects a whole number of at least 0, got '-1'.")]
+    [InlineData("window without a size", new[] { "--window", "big" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got 'big'.")]
+    [InlineData("window too small", new[] { "--window", "100x100" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '100x100'.")]
+    [InlineData("window with a sign", new[] { "--window", "-800x600" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '-800x600'.")]
+    [InlineData("unknown menu tab", new[] { "--menu-tab", "Quests" }, "Option --menu-tab expects one of shop, turrets, worldmap, quests, droids, daily, weekly, achievements, got 'Quests'.")]
+    [InlineData("menu tab without its value", new[] { "--menu-tab" }, "Option --menu-tab needs a value.")]
+    [InlineData("menu tab with another scene", new[] { "--scene", "UIGallery", "--menu-tab", "weekly" }, "--menu-tab opens the menu on a tab; use it with --scene MenuScene or without --scene and --level.")]
+    [InlineData("menu tab with a battle", new[] { "--level", "2", "--menu-tab", "shop" }, "--menu-tab opens the menu on a tab; use it with --scene MenuScene or without --scene and --level.")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string scenario, string[] args, string message)
     {
         var options = LaunchOptions.Parse(args, out var error);
 
         Assert.True(options is null, scenario + ": parsed although it should not");
         Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("turrets", MenuScene.MenuTab.Turret, null)]
+    [InlineData("quests", MenuScene.MenuTab.Quest, null)]
+    [InlineData("weekly", MenuScene.MenuTab.Quest, MissionTab.List.Weekly)]
+    [InlineData("achievements", MenuScene.MenuTab.Quest, MissionTab.List.Achievement)]
+    public void TheMenuTabOptionNamesATabOrAListOfTheQuestsAndReachesTheMenu(string name, MenuScene.MenuTab tab, MissionTab.List? list)
+    {
+        var o = Parsed("--scene", "MenuScene", "--menu-tab", name);
+        var settings = LaunchSettings.From(o);
+
+        Assert.Equal((tab, list), (o.MenuTab, o.MissionList));
+        Assert.Equal((tab, list), (settings.MenuTab, settings.MissionList));
+        Assert.Equal(tab, Parsed("--menu-tab", name).MenuTab);
+    }
+
+    [Fact]
+    public void TheDeveloperMenuOptionsAreReadWithTheirValues()
+    {
+        var o = Parsed("--menu", "upgrade", "--progress", "40", "--window", "1024x768");
+        Assert.Equal(("upgrade", 40, (1024, 768)), (o.Menu, o.Progress, o.Window));
+        Assert.Equal("select", Parsed("--scene", "MenuScene", "--menu", "select").Menu);
+        var settings = LaunchSettings.From(o);
+        Assert.Equal(("upgrade", 40), (settings.MenuView, settings.Progress));
     }
 
     [Fact]
@@ -208,8 +246,35 @@ public sealed class LaunchOptionsTests
     [InlineData("--frames")]
     [InlineData("--screenshot")]
     [InlineData("--msaa")]
+    [InlineData("--popup")]
+    [InlineData("--press")]
     public void TheUsageTextListsEveryOption(string option)
     {
         Assert.Contains("  " + option + " ", LaunchOptions.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--popup", "PopupSpin" }, PopupID.PopupSpin, null)]
+    [InlineData(new[] { "--scene", "MenuScene", "--popup", "PopupIdleReward" }, PopupID.PopupIdleReward, null)]
+    [InlineData(new[] { "--popup", "PopupSpin", "--press", "btnSpinFree" }, PopupID.PopupSpin, "btnSpinFree")]
+    public void APopupOpensOverTheMenuAndOneOfItsButtonsCanBePressed(string[] args, PopupID popup, string? press)
+    {
+        var o = Parsed(args);
+        Assert.Equal((popup, press, "MenuScene"), (o.Popup, o.Press, o.Scene));
+        Assert.Equal((popup, press), (LaunchSettings.From(o).Popup, LaunchSettings.From(o).Press));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--popup", "Spin" }, "Option --popup expects a popup name such as PopupSpin, PopupDailyReward or PopupIdleReward, got 'Spin'.")]
+    [InlineData(new[] { "--popup", "26" }, "Option --popup expects a popup name such as PopupSpin, PopupDailyReward or PopupIdleReward, got '26'.")]
+    [InlineData(new[] { "--popup", "popupspin" }, "Option --popup expects a popup name such as PopupSpin, PopupDailyReward or PopupIdleReward, got 'popupspin'.")]
+    [InlineData(new[] { "--press", "btnSpinFree" }, "--press presses a button of the popup --popup opens; add --popup NAME.")]
+    [InlineData(new[] { "--popup", "PopupSpin", "--press", "btn.Spin" }, "Option --press expects the name of a button field of the popup such as btnSpinFree, got 'btn.Spin'.")]
+    [InlineData(new[] { "--popup", "PopupSpin", "--scene", "Showcase" }, "--popup opens a popup over the menu; it cannot be combined with --level or another --scene.")]
+    [InlineData(new[] { "--popup", "PopupSpin", "--level", "2" }, "--popup opens a popup over the menu; it cannot be combined with --level or another --scene.")]
+    public void BadPopupOptionsAreRefused(string[] args, string message)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.Equal(message, error);
     }
 }

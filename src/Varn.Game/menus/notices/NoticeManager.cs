@@ -5,8 +5,7 @@ namespace Varn;
 /// <summary>
 /// Decides which red dots of the menu are on, from the state of the features that own them, and pushes each
 /// decision to every badge of that notice. Nothing shows while the player's highest level is 4 or less.
-/// Features not in the game yet (the shop sections, the idle reward, the daily reward's days, the lucky spin,
-/// the special offers) have nothing to notice.
+/// Features not in the game yet (the shop sections, the special offers) have nothing to notice.
 /// </summary>
 public class NoticeManager : Singleton<NoticeManager>
 {
@@ -93,18 +92,21 @@ public class NoticeManager : Singleton<NoticeManager>
         {
             _daily.OnResetEvent += CheckDailyMission;
             _daily.OnAchieveEvent += CheckDailyMission;
+            _daily.OnClaimEvent += CheckDailyMission;
         }
 
         if (_weekly is not null)
         {
             _weekly.OnResetEvent += CheckWeeklyMission;
             _weekly.OnAchieveEvent += CheckWeeklyMission;
+            _weekly.OnClaimEvent += CheckWeeklyMission;
         }
 
         if (_achievements is not null)
         {
             _achievements.OnResetEvent += CheckAchievement;
             _achievements.OnAchieveEvent += CheckAchievement;
+            _achievements.OnClaimEvent += CheckAchievement;
         }
 
         if (Profile is { } profile)
@@ -130,18 +132,21 @@ public class NoticeManager : Singleton<NoticeManager>
         {
             _daily!.OnResetEvent -= CheckDailyMission;
             _daily.OnAchieveEvent -= CheckDailyMission;
+            _daily.OnClaimEvent -= CheckDailyMission;
         }
 
         if (_weekly)
         {
             _weekly!.OnResetEvent -= CheckWeeklyMission;
             _weekly.OnAchieveEvent -= CheckWeeklyMission;
+            _weekly.OnClaimEvent -= CheckWeeklyMission;
         }
 
         if (_achievements)
         {
             _achievements!.OnResetEvent -= CheckAchievement;
             _achievements.OnAchieveEvent -= CheckAchievement;
+            _achievements.OnClaimEvent -= CheckAchievement;
         }
 
         if (_towers)
@@ -238,18 +243,18 @@ public class NoticeManager : Singleton<NoticeManager>
             return;
         }
 
-        // The idle reward and the daily reward's days are not in the game yet: neither waits.
-        bool idle = false;
+        bool idle = IdleRewardManager.HasInstance && IdleRewardManager.Instance.coin > 0;
         bool daily = DailyRewardManager.HasInstance && DailyRewardManager.Instance.HasAchievedReward();
         SendNoticeActice(NoticeID.Idle_Reward, idle, "!");
         SendNoticeActice(NoticeID.Daily_Reward, daily, "!");
         SendNoticeActice(NoticeID.Tab_World_Map, idle || daily || PoolCheckWorldMap(), "!");
     }
 
-    /// <summary>The free spin and the video offers; neither is in the game yet, so neither is free.</summary>
+    /// <summary>The free spin or a video spin left today in the menu, and the video offers (not in the game yet, so never free).</summary>
     public bool PoolCheckWorldMap()
     {
-        bool spin = false;
+        spinFreeSchedule ??= TimeSchedule.HasInstance ? TimeSchedule.Instance.GetScheduleTask(ScheduleID.Lucky_Spin_Free) : null;
+        bool spin = (spinFreeSchedule is { } free && free.IsFinished()) || PopupSpin.HasFreeSpin() || PopupSpin.adsSpinMenuToday < PopupSpin.MaxAdsSpinMenuOneDay;
         bool offer = false;
         SendNoticeActice(NoticeID.Free_Lucky_Spin, spin, "!");
         SendNoticeActice(NoticeID.Free_Special_Offer, offer, "!");

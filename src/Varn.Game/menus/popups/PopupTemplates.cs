@@ -3,7 +3,10 @@ using Varn.Engine.UI;
 
 namespace Varn;
 
-/// <summary>Registers the popup templates under "Popups/" + the popup's id, and the loader overlay's template.</summary>
+/// <summary>
+/// Registers the popup templates under "Popups/" + the popup's id, the loader overlay's template, and the world
+/// map's templates.
+/// </summary>
 public static class PopupTemplates
 {
     public static void Register()
@@ -14,6 +17,11 @@ public static class PopupTemplates
         Add(PopupID.PopupSetting, PopupSetting.BuildTemplate);
         Add(PopupID.PopupSettingInGame, PopupSettingInGame.BuildTemplate);
         EndgameTemplates.Register();
+        TowerLayout.Register();
+        WorldMapLayout.Register();
+        Add(PopupID.PopupSpin, PopupSpin.BuildTemplate);
+        Add(PopupID.PopupDailyReward, PopupDailyReward.BuildTemplate);
+        Add(PopupID.PopupIdleReward, PopupIdleReward.BuildTemplate);
     }
 
     public static void Add(PopupID id, Func<GameObject> builder) => Templates.Register("Popups/" + id, builder);

@@ -6,7 +6,8 @@ namespace Varn;
 /// The game's icons, drawn by code on a 100-unit canvas into 128-pixel sprites: towers per group and rank, coin,
 /// gem, chests, boosters, perks, skills, status effects and creeps, each with a greyed "disable_" twin. Names are
 /// the item names for items ("Mg_1", "Coin", "Chest_Rare") and the design tables' icon names for the rest
-/// ("booster_meteor", "perk_life", "creep_grunt"). Creep icons are also listed in the folder
+/// ("booster_meteor", "perk_life", "creep_grunt"). Larger pictures in the same style, without grey twins: a
+/// portrait of every tower ("portrait_Mg_1") and the star chests of the world maps ("StarChest_0", "StarChest_0_open"). Creep icons are also listed in the folder
 /// <see cref="CreepIconFolder"/> and effect icons in <see cref="EffectIconFolder"/>.
 /// </summary>
 public static partial class Icons
@@ -64,6 +65,8 @@ public static partial class Icons
         RegisterEffects();
         RegisterCreeps();
         RegisterBackgrounds();
+        RegisterPortraits();
+        RegisterStarChests();
     }
 
     /// <summary>
@@ -75,7 +78,7 @@ public static partial class Icons
         RegisterAll();
         if (!Application.IsHeadless)
         {
-            var sprites = BaseNames.SelectMany(n => new[] { SpriteLibrary.Get(n), SpriteLibrary.Get(DisabledPrefix + n) }).OfType<Sprite>().ToArray();
+            var sprites = BaseNames.SelectMany(n => new[] { SpriteLibrary.Get(n), SpriteLibrary.Get(DisabledPrefix + n) }).Concat(LargeNames.Select(SpriteLibrary.Get)).OfType<Sprite>().ToArray();
             Task.Run(() => Parallel.ForEach(sprites, sprite => _ = sprite.Pixels));
         }
     }

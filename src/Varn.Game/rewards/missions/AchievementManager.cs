@@ -74,7 +74,9 @@ public class AchievementManager : BaseMissionManager
         var claimed = (data.activeMissionDatas ?? new List<MissionData>()).Where(m => m.state == MissionState.Claimed).ToList();
         foreach (var mission in claimed)
         {
-            mission.achievedCount -= mission.requiredCount;
+            // At the last level the level does not move, so only the claim itself knows what it required.
+            mission.achievedCount = Math.Max(0, mission.achievedCount - (mission.claimedRequirement ?? mission.requiredCount));
+            mission.claimedRequirement = null;
             mission.state = MissionState.NotAchieved;
             if (mission.achievedCount >= mission.requiredCount)
             {

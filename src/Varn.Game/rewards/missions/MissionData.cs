@@ -33,14 +33,6 @@ public class MissionSetting
     public List<int> gemReward = new();
 }
 
-/// <summary>An authored mission list (content/Managers/*Mission.json, Achievement.json).</summary>
-public class MissionSettingObject : DataAsset
-{
-    public MissionType missionType;
-    public ScheduleID scheduleID = ScheduleID.None;
-    public List<MissionSetting> missionSettings = new();
-}
-
 /// <summary>The state of one mission of a list.</summary>
 [Serializable]
 public class MissionData
@@ -52,6 +44,9 @@ public class MissionData
 
     /// <summary>Stored with the record; bound again to the authored setting of the same id at every load.</summary>
     public MissionSetting? setting;
+
+    /// <summary>The requirement of the last claim, until the claimed mission is replaced; not saved.</summary>
+    internal int? claimedRequirement;
 
     public MissionData(MissionSetting setting)
     {
@@ -88,6 +83,20 @@ public class MissionData
             return counts[Math.Clamp(index, 0, counts.Count - 1)];
         }
     }
+
+    /// <summary>The gems the level pays; 0 when the setting names none for it.</summary>
+    public int GemReward
+    {
+        get
+        {
+            var gems = setting?.gemReward;
+            return gems is not null && level >= 0 && level < gems.Count ? gems[level] : 0;
+        }
+    }
+
+    /// <summary>The setting's text with every "{n}" replaced by the required count.</summary>
+    public string GetDescription() =>
+        (setting?.description ?? string.Empty).Replace("{n}", requiredCount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }
 
 /// <summary>Every mission a list has ever held, and the ids of the active set.</summary>

@@ -1,0 +1,209 @@
+using Varn.Engine;
+using Varn.Engine.UI;
+
+namespace Varn;
+
+/// <summary>
+/// A tower of the menu's tower tab: picture, name and level, attack, range and speed, the skill, and a badge
+/// while it can be upgraded. A click opens the upgrade popup.
+/// </summary>
+public class TurretCellView : Behaviour
+{
+    public const float LockedAlpha = 0.5f;
+
+    public CanvasGroup? canvasGroup;
+    public Button? btnSelect;
+    public Image? iconTurret;
+    public Image? turretBG;
+
+    /// <summary>Backgrounds indexed by the tower's id modulo 4.</summary>
+    public List<Sprite> turretBGs = new();
+
+    public Label? txtName;
+    public Label? txtLevel;
+    public GameObject? objUp;
+    public Label? txtAtk;
+    public Label? txtRange;
+    public Label? txtSpeed;
+    public Image? iconSkill;
+    public Label? txtSkillDescription;
+
+    /// <summary>Shown over the picture while the tower is locked.</summary>
+    public GameObject? objLock;
+
+    public TowerGroupData? towerGroupData;
+    public TowerData? towerData;
+    public TowerRecord? towerRecord;
+    public TowerStatsInfo towerStatsInfo;
+
+    private Action<ItemID>? _onUpgrade;
+    private Action<ItemID, int>? _onItem;
+    private TowerDataManager? _towers;
+    private ItemManager? _items;
+
+    private static UserData? Profile => UserData.HasInstance ? UserData.Instance : null;
+
+    public void SetData(TowerGroupData group, TowerData tower)
+    {
+        towerGroupData = group;
+        towerData = tower;
+        towerRecord = Tables.Instance.Tower?.Get(tower.id);
+        if (iconTurret is not null)
+        {
+            iconTurret.Sprite = TowerLooks.Portrait(tower.id);
+        }
+
+        if (turretBG is not null && turretBGs.Count > 0)
+        {
+            turretBG.Sprite = turretBGs[(int)tower.id % 4 % turretBGs.Count];
+        }
+
+        if (txtName is not null)
+        {
+            txtName.Text = towerRecord?.DisplayName ?? tower.id.ToString();
+        }
+
+        if (btnSelect is not null)
+        {
+            btnSelect.OnClick.RemoveAllListeners();
+            btnSelect.OnClick.AddListener(OpenPopupUpgradeTower);
+        }
+
+        Listen();
+        RefreshUI();
+    }
+
+    public void RefreshUI()
+    {
+        if (towerData is null || towerData.id == ItemID.None)
+        {
+            return;
+        }
+
+        towerStatsInfo = TowerStatsInfo.Get(towerData);
+        if (txtAtk is not null)
+        {
+            txtAtk.Text = towerStatsInfo.DamageCurrent.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (txtRange is not null)
+        {
+            txtRange.Text = towerStatsInfo.RangeCurrent.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (txtSpeed is not null)
+        {
+            txtSpeed.Text = towerStatsInfo.SpeedCurrent.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var skill = Tables.Instance.Skill?.Get(towerStatsInfo.TowerSkillId);
+        if (txtSkillDescription is not null)
+        {
+            txtSkillDescription.Text = skill?.Description ?? string.Empty;
+        }
+
+        if (iconSkill is not null)
+        {
+            iconSkill.Sprite = TowerLooks.Skill(skill?.Icon);
+            iconSkill.GameObject.SetActive(skill is not null);
+        }
+
+        if (txtLevel is not null)
+        {
+            txtLevel.Text = "Level " + towerData.level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        objUp?.SetActive(towerData.CanUpgradeLevel || towerData.CanUpgradeStar);
+        objLock?.SetActive(!towerData.unlocked);
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Alpha = towerData.unlocked ? 1f : LockedAlpha;
+        }
+
+        if (btnSelect is not null)
+        {
+            btnSelect.Interactable = true;
+        }
+    }
+
+    public void OpenPopupUpgradeTower()
+    {
+        Feedback.Sound("BtnClick");
+        var group = towerGroupData;
+        var tower = towerData;
+        var record = towerRecord;
+        if (tower is null)
+        {
+            return;
+        }
+
+        PopupManager.Ensure().OpenPopup<PopupUpgradeTower>(PopupID.PopupUpgradeTower, popup =>
+        {
+            popup.towerGroupData = group;
+            popup.towerData = tower;
+            popup.towerRecord = record;
+        });
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (towerData is not null)
+        {
+            Listen();
+            RefreshUI();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        StopListening();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        StopListening();
+    }
+
+    private void Listen()
+    {
+        StopListening();
+        if (Profile is not { } profile || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        _onUpgrade ??= OnUpgraded;
+        _onItem ??= OnItemChanged;
+        _towers = profile.towerDataManager;
+        _items = profile.itemManager;
+        _towers.OnUpgradeTower.AddListener(_onUpgrade);
+        _items.OnItemChange.AddListener(_onItem);
+    }
+
+    private void StopListening()
+    {
+        _towers?.OnUpgradeTower.RemoveListener(_onUpgrade!);
+        _items?.OnItemChange.RemoveListener(_onItem!);
+        _towers = null;
+        _items = null;
+    }
+
+    private void OnUpgraded(ItemID tower)
+    {
+        if (towerData is not null && tower == towerData.id)
+        {
+            RefreshUI();
+        }
+    }
+
+    private void OnItemChanged(ItemID item, int value)
+    {
+        if (towerData is not null && TowerLooks.Concerns(towerData.id, item))
+        {
+            RefreshUI();
+        }
+    }
+}
