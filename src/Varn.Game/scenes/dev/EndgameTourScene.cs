@@ -21,8 +21,6 @@ public static class EndgameTourScene
         ("TourAirDrop", EndgameTour.Stage.AirDropFlying, 6),
         ("TourAirDropOffer", EndgameTour.Stage.AirDropOffer, 6),
         ("TourAtkX2", EndgameTour.Stage.AtkX2, 0),
-        ("TourBoosterShop", EndgameTour.Stage.BoosterShop, 0),
-        ("TourGoldShop", EndgameTour.Stage.GoldShop, 0),
     };
 
     public static void Register()
@@ -88,8 +86,6 @@ public sealed class EndgameTour : Behaviour
         AirDropFlying,
         AirDropOffer,
         AtkX2,
-        BoosterShop,
-        GoldShop,
     }
 
     public Stage stage;
@@ -115,17 +111,11 @@ public sealed class EndgameTour : Behaviour
         {
             case Stage.Win:
                 GameControl.EndGame();
-                OpenAfterBase(PopupID.PopupGameWin);
                 break;
             case Stage.Lose:
             case Stage.Revive:
             case Stage.ReviveFree:
                 GameControl.LostLife(GameControl.GetLife());
-                if (stage == Stage.Lose)
-                {
-                    OpenAfterBase(PopupID.PopupGameLose);
-                }
-
                 break;
             case Stage.EndLevel:
                 popups.OpenPopup<PopupEndLevel>(PopupID.PopupEndLevel);
@@ -159,20 +149,6 @@ public sealed class EndgameTour : Behaviour
             case Stage.AtkX2:
                 popups.OpenPopup<Popup>(PopupID.PopupAtkX2);
                 break;
-            case Stage.BoosterShop:
-                popups.OpenPopup<Popup>(PopupID.PopupShopBoosterInGame);
-                break;
-            case Stage.GoldShop:
-                popups.OpenPopup<Popup>(PopupID.PopupShopGoldInGame);
-                break;
         }
-    }
-
-    private void OpenAfterBase(PopupID id) => StartCoroutine(OpenLater(id));
-
-    private static IEnumerator OpenLater(PopupID id)
-    {
-        yield return new WaitForSeconds(1.5f);
-        PopupManager.Instance.OpenPopup<Popup>(id);
     }
 }
