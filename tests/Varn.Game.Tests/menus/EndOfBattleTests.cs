@@ -112,11 +112,31 @@ public sealed class EndOfBattleTests : MenuTestBase
         Assert.True(PopupRevive.IsShowing());
         RunReal(1f);
 
-        Click(revive.btn_FirstFree!);
-        RunReal(PopupRevive.ReplayDelay + 1f);
+        var spawner = SpawnManager.GetInstance()!;
+        var wave = spawner.waveList[spawner.GetListIndexFromWaveIndex(spawner.currentWaveIdx)];
+        int creeps = wave.subWaveList.Sum(s => s.spawnCount);
+        int spawned = 0;
+        void Count(Unit unit) => spawned += unit is UnitCreep ? 1 : 0;
+        Tarnak.onNewUnitE += Count;
+        GameControl.NeverDie = true;
+        try
+        {
+            Click(revive.btn_FirstFree!);
+            Assert.Empty(spawner.GetCreepsInPlay());
+            RunReal(PopupRevive.ReplayDelay + wave.GetSpawnDuration() + 2f);
+        }
+        finally
+        {
+            Tarnak.onNewUnitE -= Count;
+            GameControl.NeverDie = false;
+        }
+
+        // The fatal wave comes again, whole and once.
+        Assert.True(creeps > 0);
+        Assert.Equal(creeps, spawned);
         Assert.False(PopupRevive.IsShowing());
         Assert.False(GameControl.IsGameOver());
-        Assert.True(GameControl.GetLife() > 0);
+        Assert.Equal(GameConfigTable.PlayerLife, GameControl.GetLife());
         Assert.True(Time.TimeScale > 0f);
 
         GameControl.LostLife(GameControl.GetLife());
