@@ -124,14 +124,12 @@ public sealed class EndgameTour : Behaviour
                 popups.OpenPopup<PopupRateGame>(PopupID.PopupRateGame);
                 break;
             case Stage.RandomReward:
+                // Won as if on a boss level never won before: the chest comes first, the win popup when it closes.
+                int boss = Enumerable.Range(6, LevelDataManager.MaxLevel).First(MapTable.IsBossLevel);
+                var levels = UserData.Instance.levelDataManager;
+                levels.levelDatas.playingLevel = boss;
+                levels.levelDatas.levelDatas.RemoveAll(d => d.level == boss);
                 GameControl.EndGame();
-                var entries = new List<SpinItem>
-                {
-                    new(new ItemValue(ItemID.Coin, 4550), 50f),
-                    new(new ItemValue(ItemID.Gem, 18), 45f),
-                    new(PopupGameWin.GetCardReward(6)[0], 5f),
-                };
-                popups.OpenPopup<PopupRandomReward>(PopupID.PopupRandomReward, p => p.SetData(entries, "levelBoss"));
                 break;
             case Stage.AirDropFlying:
             case Stage.AirDropOffer:
