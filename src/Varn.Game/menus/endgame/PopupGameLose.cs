@@ -222,7 +222,7 @@ public class PopupGameLose : Popup
 
     public static GameObject BuildTemplate() => Templates.Create(nameof(PopupGameLose), go =>
     {
-        var parts = EndgameLayout.Untitled(go, new Vector2(620f, 440f));
+        var parts = EndgameLayout.Untitled(go, new Vector2(620f, 404f));
         var popup = go.AddComponent<PopupGameLose>();
         popup.popupID = PopupID.PopupGameLose;
         popup.root = parts.Window;
