@@ -123,7 +123,6 @@ public class GameScene : BaseScene
         BuildRoot();
         PopupRevive.Create(null);
         AirDrop.Create(null);
-        new GameObject(nameof(GameOverRoad)).AddComponent<GameOverRoad>();
     }
 
     private static void BuildRoot()

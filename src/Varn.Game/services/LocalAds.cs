@@ -219,6 +219,9 @@ public sealed class AdPlaceholder : Behaviour
 
     public float Remaining => MathF.Max(0f, _duration - _elapsed);
 
+    /// <summary>Leaves the advertisement; after its end a rewarded video is paid.</summary>
+    public Button? CloseButton { get; private set; }
+
     /// <summary>A rewarded video's "Watch": plays it to its end at once. None for an interstitial.</summary>
     public Button? WatchButton { get; private set; }
 
@@ -251,6 +254,7 @@ public sealed class AdPlaceholder : Behaviour
         var close = UiKit.TextButton(root, "Close", Palette.Red, null);
         UiKit.Place(close.RectTransform, new Vector2(1f, 1f), new Vector2(-150f, -20f), new Vector2(130f, 48f));
         close.OnClick.AddListener(Close);
+        CloseButton = close;
         if (_rewarded)
         {
             var row = RectTransform.Create("Choices", root.Transform);

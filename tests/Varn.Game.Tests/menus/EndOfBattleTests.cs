@@ -43,7 +43,7 @@ public sealed class EndOfBattleTests : MenuTestBase
     {
         int frames = (int)MathF.Ceiling(seconds / Host.FrameDelta);
         Assert.True(Host.RunUntil(() => popups.GetPopup(id) is { } p && p.GameObject.ActiveSelf && !p.isClosing, frames), id + " never showed");
-        return Assert.IsType<T>(popups.GetPopup(id));
+        return Assert.IsAssignableFrom<T>(popups.GetPopup(id));
     }
 
     private static bool Paused => Time.TimeScale == 0f && !GameControl.IsGameOver();
@@ -75,6 +75,27 @@ public sealed class EndOfBattleTests : MenuTestBase
         Assert.Equal(["MenuScene"], _menus);
         Assert.Equal(PopupGameWin.GoldByLevel(0), Items[ItemID.Coin] - coins);
         Assert.Equal(PopupGameWin.GoldByLevel(0), DataPersistent.ReadDataExist<ItemData>(ItemManager.ItemDataPath, true)!.datas[ItemID.Coin] - coins);
+    }
+
+    [Theory]
+    [InlineData(true, PopupID.PopupGameWin)]
+    [InlineData(false, PopupID.PopupGameLose)]
+    public void The_end_of_a_battle_counts_one_campaign_play_and_its_kills_once_won_or_lost(bool won, PopupID popup)
+    {
+        SetHighestLevel(5);
+        var missions = UseMissions(DailyMissionManager.Instance!, SixMissions(MissionType.Daily, 999, MissionID.Play_Campaign, MissionID.Kill_Enemies, MissionID.Spend_Gem, MissionID.Upgrade_Tower, MissionID.Complete_Map, MissionID.Kill_Boss));
+        var popups = Battle(0);
+        SpawnManager.GetInstance()!.creepKillCount = 7;
+        if (!won)
+        {
+            GameControl.instance!.life = 0;
+        }
+
+        GameControl.EndGame();
+        Showing<Popup>(popups, popup);
+        RunReal(2f);
+        Assert.Equal(1, Progress(missions, MissionID.Play_Campaign));
+        Assert.Equal(7, Progress(missions, MissionID.Kill_Enemies));
     }
 
     [Fact]

@@ -5,34 +5,12 @@ namespace Varn;
 /// <summary>
 /// Leads a finished battle to its end popups: the base plays its win or defeat show, then a lost battle opens the
 /// lose popup; a won one opens the pick-a-card chest first on a never-won boss level from level 6 on, and the win
-/// popup when the chest closes, or the win popup at once.
+/// popup when the chest closes, or the win popup at once. The battle interface runs it when the battle ends; a
+/// popup without a template falls back to the interface's plain end screen.
 /// </summary>
-public sealed class GameOverRoad : Behaviour
+public static class GameOverRoad
 {
     public const string BossLocation = "levelBoss";
-
-    /// <summary>Whether this road listens to the battle's end itself; off when the battle interface leads the way.</summary>
-    public bool listen = true;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        Tarnak.onGameOverE += OnGameOver;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        Tarnak.onGameOverE -= OnGameOver;
-    }
-
-    private void OnGameOver(bool playerWon)
-    {
-        if (listen)
-        {
-            StartCoroutine(RoutineWaitAndShowPopupGameOver(playerWon));
-        }
-    }
 
     /// <summary>The base's show, waited out on the battle's own time, then the popups of the outcome.</summary>
     public static IEnumerator RoutineWaitAndShowPopupGameOver(bool playerWon)
@@ -52,23 +30,32 @@ public sealed class GameOverRoad : Behaviour
         var popups = PopupManager.Ensure();
         if (!playerWon)
         {
-            popups.OpenPopup<Popup>(PopupID.PopupGameLose);
+            OpenOrShowPlainEnd(PopupID.PopupGameLose, false);
             return;
         }
 
         int level = UserData.HasInstance ? UserData.Instance.levelDataManager.playingLevel : 0;
-        if (!OffersBossReward(level))
+        if (OffersBossReward(level) && PopupManager.HasTemplate(PopupID.PopupRandomReward))
         {
-            popups.OpenPopup<Popup>(PopupID.PopupGameWin);
+            var entries = BossRewards(level);
+            popups.OpenPopup<PopupRandomReward>(PopupID.PopupRandomReward, chest =>
+            {
+                chest.SetData(entries, BossLocation);
+                chest.onClose += () => OpenOrShowPlainEnd(PopupID.PopupGameWin, true);
+            });
             return;
         }
 
-        var entries = BossRewards(level);
-        popups.OpenPopup<PopupRandomReward>(PopupID.PopupRandomReward, chest =>
+        OpenOrShowPlainEnd(PopupID.PopupGameWin, true);
+    }
+
+    // The battle interface's plain end screen stands in for an end popup the game has no template for.
+    private static void OpenOrShowPlainEnd(PopupID id, bool playerWon)
+    {
+        if (PopupManager.Ensure().OpenPopup<Popup>(id) is null && !PopupManager.HasTemplate(id))
         {
-            chest.SetData(entries, BossLocation);
-            chest.onClose += () => PopupManager.Ensure().OpenPopup<Popup>(PopupID.PopupGameWin);
-        });
+            UIGameOverScreen.Show(playerWon);
+        }
     }
 
     /// <summary>A boss level from 6 on whose record has no win (a level with no record has none).</summary>
