@@ -186,10 +186,11 @@ public static class MenuLayout
             wheel.Sprite = PopupSpin.Symbol();
         }
 
+
         root.btnSpecialOffer = Feature(side, "Gem", PopupID.PopupSpecialOffers, NoticeID.Free_Special_Offer);
 
-        var idle = IdleRewardManager.BuildCounter(page);
-        UiKit.Place(RectTransform.Of(idle.GameObject), new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(200f, 76f));
+        // the idle coins sit in the column too, clear of the roads of every world
+        IdleRewardManager.BuildCounter(side);
     }
 
     private static Button Feature(RectTransform column, string icon, PopupID popup, NoticeID notice)
