@@ -174,7 +174,7 @@ public static class MenuLayout
 
         // The daily reward, the lucky spin and the offers: each button shows once its popup is in the game.
         var side = RectTransform.Create("Features", page.Transform);
-        side.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, -40f), new Vector2(84f, 300f));
+        side.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(84f, 300f));
         var column = side.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 14f;
         column.ChildControlHeight = false;
