@@ -7,6 +7,12 @@ public sealed class BattleMissionTests : BattleUiTest
 {
     private static readonly MissionID[] Counted = [MissionID.Play_Campaign, MissionID.Kill_Enemies, MissionID.Use_Booster, MissionID.Kill_Boss, MissionID.Use_X2_Attack, MissionID.Complete_Mission];
 
+    public override void Dispose()
+    {
+        base.Dispose();
+        Varn.Services.Reset();
+    }
+
     private static IEnumerable<BaseMissionManager> Lists => [DailyMissionManager.Instance!, WeeklyMissionManager.Instance!, AchievementManager.Instance!];
 
     /// <summary>Each list of the profile counts the actions of the test, with requirements of 1 and 1000.</summary>
@@ -127,6 +133,39 @@ public sealed class BattleMissionTests : BattleUiTest
         Click(cell.btnClaim);
         Assert.Equal(20, DailyMissionManager.Instance!.ClaimedPoint);
         Assert.Equal(MissionState.Claimed, Mission(DailyMissionManager.Instance!, MissionID.Play_Campaign).state);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Double_damage_counts_towards_its_missions_once_its_video_was_watched_and_not_when_none_came()
+    {
+        Varn.Services.Reset();
+        var standIn = (LocalAds)Varn.Services.Ads;
+        standIn.Duration = 1f;
+        standIn.AutoClose = true;
+        PlayerBattle(0, CountIn);
+        var ads = new GameObject("Ads");
+        EngineObject.DontDestroyOnLoad(ads);
+        ads.AddComponent<AdsManager>();
+        Host.RunFrames(2);
+        StartWaves();
+        var bar = UIHUDButton.Instance;
+
+        standIn.RewardedFill = false;
+        Click(bar.buttonX2Damage!);
+        RunReal(0.5f);
+        var message = (PopupMessage)PopupManager.Instance.GetPopup(PopupID.PopupMessage)!;
+        Assert.True(message.GameObject.ActiveSelf, "no message said the video did not come");
+        message.Close();
+        RunReal(1f);
+        Assert.All(Lists, list => Assert.Equal(0, Mission(list, MissionID.Use_X2_Attack).achievedCount));
+
+        standIn.RewardedFill = true;
+        Click(bar.buttonX2Damage!);
+        RunReal(standIn.Duration + 1f);
+        Assert.True(GameControl.IsGamePlaying(), "the battle did not go on after the video");
+        Assert.All(Lists, list => Assert.Equal(1, Mission(list, MissionID.Use_X2_Attack).achievedCount));
+        Assert.All(Lists, list => Assert.Equal(0, Mission(list, MissionID.Play_Campaign).achievedCount));
         Assert.Empty(Errors);
     }
 }
