@@ -171,20 +171,20 @@ public class IdleRewardManager : Singleton<IdleRewardManager>
     public static IdleRewardManager BuildCounter(RectTransform parent)
     {
         var holder = RectTransform.Create("Idle reward", parent.Transform);
-        holder.SizeDelta = new Vector2(80f, 80f);
+        holder.SizeDelta = new Vector2(MenuLayout.FeatureSize, MenuLayout.FeatureSize);
         holder.GameObject.SetActive(false);
         var face = UiKit.Picture(holder, "Counter", UiKit.ButtonFace(new Color(0.16f, 0.2f, 0.36f)), Color.White);
         face.RaycastTarget = true;
         face.RectTransform.Stretch();
         var button = face.GameObject.AddComponent<Button>();
         var glow = UiKit.Picture(face.RectTransform, "Glow", UiKit.Glow(), Palette.Gold with { A = 0.3f });
-        UiKit.PlaceCentre(glow.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(64f, 64f));
-        var icon = UiKit.Icon(face.RectTransform, "Coin", new Vector2(38f, 38f));
-        UiKit.PlaceCentre(icon.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(38f, 38f));
+        UiKit.PlaceCentre(glow.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 9f), new Vector2(54f, 54f));
+        var icon = UiKit.Icon(face.RectTransform, "Coin", new Vector2(32f, 32f));
+        UiKit.PlaceCentre(icon.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 9f), new Vector2(32f, 32f));
         var chip = UiKit.Picture(face.RectTransform, "Amount", UiKit.Rounded(9f), new Color(0.02f, 0.03f, 0.08f, 0.85f));
         chip.Type = ImageType.Sliced;
-        UiKit.PlaceCentre(chip.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 15f), new Vector2(70f, 22f));
-        var count = UiKit.Text(chip.RectTransform, "0", 16f, Palette.Gold, bold: true, TextAnchor.MiddleCenter);
+        UiKit.PlaceCentre(chip.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 13f), new Vector2(60f, 20f));
+        var count = UiKit.Text(chip.RectTransform, "0", 15f, Palette.Gold, bold: true, TextAnchor.MiddleCenter);
         count.RectTransform.Stretch();
         Notice.Create(face.RectTransform, NoticeID.Idle_Reward, new Vector2(-8f, -8f));
         var manager = holder.GameObject.AddComponent<IdleRewardManager>();
