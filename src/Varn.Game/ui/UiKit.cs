@@ -136,6 +136,23 @@ public static class UiKit
         return r;
     }
 
+    /// <summary>
+    /// Makes <paramref name="view"/> a list that scrolls up and down and shows only what lies inside it; its rows
+    /// go under a child "Content".
+    /// </summary>
+    public static RecyclingList ScrollList(Image view, float spacing, RectOffset padding)
+    {
+        view.GameObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", view.Transform);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        var list = view.GameObject.AddComponent<RecyclingList>();
+        list.Spacing = spacing;
+        list.Padding = padding;
+        return list;
+    }
+
     public static RectTransform Body(RectTransform panel)
     {
         var body = RectTransform.Create("Body", panel.Transform);
