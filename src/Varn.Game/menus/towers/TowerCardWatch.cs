@@ -27,6 +27,16 @@ public sealed class TowerCardWatch
         _onItem = OnItemChanged;
     }
 
+    /// <summary>Listens afresh while the card is enabled and a profile is loaded; otherwise only stops.</summary>
+    public void Follow(bool enabled)
+    {
+        Stop();
+        if (enabled && UserData.HasInstance)
+        {
+            Start(UserData.Instance);
+        }
+    }
+
     public void Start(UserData profile)
     {
         Stop();

@@ -45,8 +45,6 @@ public class TurretCard : RecyclingCell
 
     private TowerCardWatch? _watch;
 
-    private static UserData? Profile => UserData.HasInstance ? UserData.Instance : null;
-
     public void SetData(TowerGroupData group, TowerData tower)
     {
         towerGroupData = group;
@@ -170,14 +168,8 @@ public class TurretCard : RecyclingCell
 
     private void Listen()
     {
-        StopListening();
-        if (Profile is not { } profile || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
         _watch ??= new TowerCardWatch(() => towerData, RefreshUI, OnActiveChanged);
-        _watch.Start(profile);
+        _watch.Follow(IsActiveAndEnabled);
     }
 
     private void StopListening() => _watch?.Stop();

@@ -38,8 +38,6 @@ public class TurretCellView : Behaviour
 
     private TowerCardWatch? _watch;
 
-    private static UserData? Profile => UserData.HasInstance ? UserData.Instance : null;
-
     public void SetData(TowerGroupData group, TowerData tower)
     {
         towerGroupData = group;
@@ -153,14 +151,8 @@ public class TurretCellView : Behaviour
 
     private void Listen()
     {
-        StopListening();
-        if (Profile is not { } profile || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
         _watch ??= new TowerCardWatch(() => towerData, RefreshUI);
-        _watch.Start(profile);
+        _watch.Follow(IsActiveAndEnabled);
     }
 
     private void StopListening() => _watch?.Stop();
