@@ -18,6 +18,15 @@ public sealed class BattleMissionTests : BattleUiTest
     /// <summary>Each list of the profile counts the actions of the test, with requirements of 1 and 1000.</summary>
     private static void CountIn(UserData profile)
     {
+        // Levels 0..9 played, as a player who reached level 10 has: a first win records its level as the highest.
+        for (int level = 0; level < 10; level++)
+        {
+            if (profile.levelDataManager.GetLevelData(level) is null)
+            {
+                profile.levelDataManager.NewLevelData(level);
+            }
+        }
+
         profile.levelDataManager.levelDatas.highestLevel = 10;
         foreach (var (list, type) in Lists.Zip([MissionType.Daily, MissionType.Weekly, MissionType.Achievement]))
         {
@@ -34,6 +43,9 @@ public sealed class BattleMissionTests : BattleUiTest
             list.Load();
         }
     }
+
+    private static bool Showing(PopupID id) =>
+        PopupManager.Instance.GetPopup(id) is { } p && p.GameObject.ActiveSelf && !p.isClosing;
 
     private static MissionData Mission(BaseMissionManager list, MissionID id) =>
         list.missionDataManager!.activeMissionDatas!.Single(m => m.iD == id);
@@ -93,7 +105,8 @@ public sealed class BattleMissionTests : BattleUiTest
 
         int kills = SpawnManager.GetInstance()!.creepKillCount;
         Assert.True(build ? kills == 6 : kills < 43, "kills: " + kills);
-        Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600), "the end of the battle was not shown");
+        var end = build ? PopupID.PopupGameWin : PopupID.PopupGameLose;
+        Assert.True(Host.RunUntil(() => Showing(end), 600), end + " did not end the battle");
         foreach (var list in Lists)
         {
             Assert.Equal((1, MissionState.Achieved), (Mission(list, MissionID.Play_Campaign).achievedCount, Mission(list, MissionID.Play_Campaign).state));
@@ -118,7 +131,9 @@ public sealed class BattleMissionTests : BattleUiTest
         StartWaves();
         CallWavesUntilTheEnd();
         Assert.True(GameControl.HasPlayerWon(), GameScene.Outcome());
-        Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600), "the end of the battle was not shown");
+        Assert.True(Host.RunUntil(() => Showing(PopupID.PopupGameWin), 600), "the win popup did not end the battle");
+        var win = (PopupGameWin)PopupManager.Instance.GetPopup(PopupID.PopupGameWin)!;
+        Assert.True(Host.RunUntil(() => win.buttons!.ActiveInHierarchy, 600), "the win popup's buttons never came");
 
         // back to the menu with the back key, then to the quests tab with the mouse
         Press(KeyCode.Escape);
