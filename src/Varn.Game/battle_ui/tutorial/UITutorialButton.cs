@@ -1,0 +1,56 @@
+using Varn.Engine;
+using Varn.Engine.UI;
+
+namespace Varn;
+
+/// <summary>
+/// The one-shot click marker a focus puts on its target: the target's next click becomes the tutorial event
+/// <see cref="TutorialEventType.OnClickButton"/>, then the marker removes itself. A marker counts only for the
+/// step it was put down for; the focus takes its markers away when it hides.
+/// </summary>
+public class UITutorialButton : Behaviour
+{
+    private Button? _button;
+
+    /// <summary>The step the marker was put down for; a click while another step is current does nothing.</summary>
+    public TutorialStep? Step;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _button = GameObject.GetComponent<Button>();
+        if (_button is not null)
+        {
+            _button.OnClick.RemoveListener(OnButtonClick);
+            _button.OnClick.AddListener(OnButtonClick);
+        }
+    }
+
+    public void OnButtonClick()
+    {
+        var manager = TutorialManager.GetInstance();
+        bool current = manager is not null && Step is not null && ReferenceEquals(manager.CurrentStep, Step);
+        Remove();
+        if (current && manager!.OnTutorialEvent is { } handler)
+        {
+            handler(TutorialEventType.OnClickButton);
+        }
+    }
+
+    /// <summary>Stops listening and goes; the target keeps working as it did before.</summary>
+    public void Remove()
+    {
+        _button?.OnClick.RemoveListener(OnButtonClick);
+        _button = null;
+        if (!IsDestroyed)
+        {
+            Destroy(this);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _button?.OnClick.RemoveListener(OnButtonClick);
+        base.OnDestroy();
+    }
+}
