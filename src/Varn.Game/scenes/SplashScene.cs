@@ -53,6 +53,7 @@ public class SplashScene : BaseScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.04f, 0.06f, 0.13f);
         PopupManager.Ensure();
+        TutorialLayout.Ensure();
 
         var canvas = UiKit.NewCanvas("Splash", 0);
         var r = canvas.RectTransform;

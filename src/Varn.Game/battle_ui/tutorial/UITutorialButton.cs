@@ -11,6 +11,7 @@ namespace Varn;
 public class UITutorialButton : Behaviour
 {
     private Button? _button;
+    private Toggle? _toggle;
 
     /// <summary>The step the marker was put down for; a click while another step is current does nothing.</summary>
     public TutorialStep? Step;
@@ -23,6 +24,24 @@ public class UITutorialButton : Behaviour
         {
             _button.OnClick.RemoveListener(OnButtonClick);
             _button.OnClick.AddListener(OnButtonClick);
+        }
+        else if (GameObject.GetComponent<Toggle>() is { } toggle)
+        {
+            // A tab is a toggle: turning it on is its click.
+            _toggle = toggle;
+            toggle.OnValueChanged.RemoveListener(OnToggle);
+            toggle.OnValueChanged.AddListener(OnToggle);
+        }
+    }
+
+    /// <summary>Whether an object can carry a marker: it has a button or a toggle to be clicked.</summary>
+    public static bool CanMark(GameObject go) => go.GetComponent<Button>() is not null || go.GetComponent<Toggle>() is not null;
+
+    private void OnToggle(bool on)
+    {
+        if (on)
+        {
+            OnButtonClick();
         }
     }
 
@@ -41,7 +60,9 @@ public class UITutorialButton : Behaviour
     public void Remove()
     {
         _button?.OnClick.RemoveListener(OnButtonClick);
+        _toggle?.OnValueChanged.RemoveListener(OnToggle);
         _button = null;
+        _toggle = null;
         if (!IsDestroyed)
         {
             Destroy(this);
@@ -51,6 +72,7 @@ public class UITutorialButton : Behaviour
     protected override void OnDestroy()
     {
         _button?.OnClick.RemoveListener(OnButtonClick);
+        _toggle?.OnValueChanged.RemoveListener(OnToggle);
         base.OnDestroy();
     }
 }

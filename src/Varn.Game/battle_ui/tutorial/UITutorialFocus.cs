@@ -250,7 +250,7 @@ public class UITutorialFocus : Behaviour
 
         bool onHole = useButton || element.GameObject.GetComponent<RectTransform>() is null;
         var target = element.GameObject;
-        if (!onHole && target.GetComponent<Button>() is null)
+        if (!onHole && !UITutorialButton.CanMark(target))
         {
             Log.Warning("Tutorial: " + target.Name + " has no button to click; the hole takes the click instead");
             onHole = true;

@@ -177,6 +177,7 @@ public class IdleRewardManager : Singleton<IdleRewardManager>
         rim.Type = ImageType.Sliced;
         rim.RectTransform.Stretch();
         var button = face.GameObject.AddComponent<Button>();
+        UITutorialElement.Mark(face.GameObject, TutorialElementType.Menu_IdleReward);
         var glow = UiKit.Picture(face.RectTransform, "Glow", UiKit.Glow(), Palette.Gold with { A = 0.35f });
         UiKit.PlaceCentre(glow.RectTransform, new Vector2(0f, 0.5f), new Vector2(34f, 2f), new Vector2(80f, 80f));
         var icon = UiKit.Icon(face.RectTransform, "Coin", new Vector2(48f, 48f));
