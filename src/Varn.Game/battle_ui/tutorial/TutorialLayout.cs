@@ -154,7 +154,7 @@ public static class TutorialLayout
         next.RectTransform.Pivot = new Vector2(1f, 0f);
         next.RectTransform.AnchoredPosition = new Vector2(-16f, 16f);
         next.GameObject.Name = "NextDialogue";
-        var nextLabel = next.GetComponentInChildren<Label>()!;
+        var nextLabel = next.GetComponentInChildren<Label>(includeInactive: true)!;
         nextLabel.RectTransform.Stretch(4f, 30f, 0f, 4f);
         var arrow = UiKit.Picture(next.RectTransform, "Arrow", UiSymbols.Chevron(left: false), Color.White);
         UiKit.PlaceCentre(arrow.RectTransform, new Vector2(1f, 0.5f), new Vector2(-22f, 2f), new Vector2(22f, 22f));

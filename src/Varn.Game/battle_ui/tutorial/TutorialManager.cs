@@ -242,6 +242,13 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
             tutData = read;
         }
 
+        // Tags that were made before the sequencer register now.
+        foreach (var tag in FindObjectsOfType<UITutorialElement>())
+        {
+            AddUIObject(tag);
+            AddCanvasObject(tag);
+        }
+
         highestLvlInTut = TutorialToPlay.Count == 0 ? 0 : TutorialToPlay.Max(t => Math.Abs(t.LevelIdxToPlay));
         if (btn_SkipAllTutorial is { } skip)
         {
@@ -290,6 +297,13 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
         {
             // Only the level played changes; the player's highest level is never lowered by a tutorial.
             levels.levelDatas.playingLevel = tutorial.LevelIdxToPlay;
+
+            // A tutorial version of a level is recorded as that level, so its win and a skip find the record.
+            int level = Math.Abs(tutorial.LevelIdxToPlay);
+            if (tutorial.LevelIdxToPlay < 0 && levels.GetLevelData(level) is null)
+            {
+                levels.levelDatas.levelDatas.Add(new LevelData(level));
+            }
         }
 
         if (UITutorialCanvas is { } canvas)
