@@ -31,13 +31,16 @@ public static class TutorialLayout
         return Build(lists.TutorialToPlay, lists.TutorialToPlayAlt, lists.IsABTesting);
     }
 
-    /// <summary>A sequencer over the given lists; it reads the progress file as it is made.</summary>
+    /// <summary>A sequencer over the given lists; it reads the progress file as it is made. Its canvas shows once a tutorial plays.</summary>
     public static TutorialManager Build(List<TutorialObject> toPlay, List<TutorialObject>? alternative = null, bool abTesting = false)
     {
+        // The sequencer keeps running while its canvas is hidden, so the two are separate objects.
+        var go = new GameObject("TutorialManager");
+        go.SetActive(false);
         var canvas = UiKit.NewCanvas("TutorialCanvas", SortingOrder);
         canvas.SortingLayerName = PopupManager.SortingLayer;
-        var go = canvas.GameObject;
-        go.SetActive(false);
+        canvas.GameObject.SetActive(false);
+        canvas.Enabled = false;
         var root = canvas.RectTransform;
 
         var blocker = UiKit.Stretch(UiKit.Picture(root, "RaycastBlocker", UiKit.Flat(), Color.Clear));
@@ -61,6 +64,7 @@ public static class TutorialLayout
         manager.RaycastBlocker = blocker;
         manager.btn_SkipAllTutorial = skip;
         EngineObject.DontDestroyOnLoad(go);
+        EngineObject.DontDestroyOnLoad(canvas.GameObject);
         go.SetActive(true);
         return manager;
     }

@@ -212,6 +212,11 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
             EndSlowMotion();
         }
 
+        if (UITutorialCanvas is { IsDestroyed: false } canvas)
+        {
+            Destroy(canvas.GameObject);
+        }
+
         base.OnDestroy();
     }
 
@@ -269,8 +274,7 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
         bool must = MustPlayTutorial;
         if (UITutorialCanvas is { } canvas)
         {
-            canvas.GameObject.SetActive(must);
-            canvas.Enabled = must;
+            ShowCanvas(canvas, must);
         }
 
         UIFocus?.Hide();
@@ -308,8 +312,7 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
 
         if (UITutorialCanvas is { } canvas)
         {
-            canvas.GameObject.SetActive(true);
-            canvas.Enabled = true;
+            ShowCanvas(canvas, true);
         }
 
         if (!string.IsNullOrEmpty(tutorial.PlayFromSceneName))
@@ -572,7 +575,10 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
         }
 
         Unregister();
-        UITutorialCanvas?.GameObject.SetActive(false);
+        if (UITutorialCanvas is { } hidden)
+        {
+            ShowCanvas(hidden, false);
+        }
         btn_SkipAllTutorial?.GameObject.SetActive(false);
     }
 
@@ -609,7 +615,10 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
         Steps = null;
         StepIsStarted = false;
         Unregister();
-        UITutorialCanvas?.GameObject.SetActive(false);
+        if (UITutorialCanvas is { } hidden)
+        {
+            ShowCanvas(hidden, false);
+        }
         tutData = TutorialData.GetFinishData();
         tutData.Skipped = true;
         SaveUserData();
@@ -645,8 +654,7 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
     {
         if (UITutorialCanvas is { } canvas)
         {
-            canvas.GameObject.SetActive(true);
-            canvas.Enabled = true;
+            ShowCanvas(canvas, true);
         }
 
         Register();
@@ -684,9 +692,29 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
     {
         if (element.GameObject.GetComponent<Canvas>() is { } canvas)
         {
-            canvas.Enabled = on;
+            ShowCanvas(canvas, on);
         }
+        else
+        {
+            element.GameObject.SetActive(on);
+        }
+    }
 
-        element.GameObject.SetActive(on);
+    /// <summary>
+    /// Shows or hides a canvas with its object. A canvas is enabled before its object wakes, so the canvases
+    /// inside it find it as their parent and keep their places.
+    /// </summary>
+    public static void ShowCanvas(Canvas canvas, bool on)
+    {
+        if (on)
+        {
+            canvas.Enabled = true;
+            canvas.GameObject.SetActive(true);
+        }
+        else
+        {
+            canvas.GameObject.SetActive(false);
+            canvas.Enabled = false;
+        }
     }
 }

@@ -108,8 +108,7 @@ public class UITutorialDialogue : Behaviour
     {
         if (canvas_dialogue is { } canvas)
         {
-            canvas.Enabled = on;
-            canvas.GameObject.SetActive(on);
+            TutorialManager.ShowCanvas(canvas, on);
         }
     }
 }

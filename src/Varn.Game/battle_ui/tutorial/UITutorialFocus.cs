@@ -421,8 +421,7 @@ public class UITutorialFocus : Behaviour
     {
         if (FocusCanvas is { } canvas)
         {
-            canvas.Enabled = on;
-            canvas.GameObject.SetActive(on);
+            TutorialManager.ShowCanvas(canvas, on);
         }
     }
 }
