@@ -177,5 +177,11 @@ public class SplashScene : BaseScene
         }
 
         tutorial.PlayNextTutorial();
+
+        // A tutorial that plays where the player is (the menu's) needs the menu loaded still.
+        if (Loader.instance is not { IsLoading: true })
+        {
+            Loader.GetInstance().LoadScene(nameof(SceneName.MenuScene), true);
+        }
     }
 }

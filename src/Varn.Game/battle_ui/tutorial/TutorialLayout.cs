@@ -50,8 +50,8 @@ public static class TutorialLayout
         var dialogue = BuildDialogue(root);
 
         var skip = UiKit.TextButton(root, SkipText, Palette.Slate, UiSymbols.Chevron(left: false));
-        UiKit.Place(skip.RectTransform, new Vector2(1f, 1f), new Vector2(-18f, -92f), new Vector2(190f, 44f));
-        skip.RectTransform.Pivot = new Vector2(1f, 1f);
+        UiKit.Place(skip.RectTransform, new Vector2(0f, 0f), new Vector2(18f, 112f), new Vector2(180f, 42f));
+        skip.RectTransform.Pivot = Vector2.Zero;
         skip.GameObject.Name = "SkipAllTutorial";
 
         var manager = go.AddComponent<TutorialManager>();
@@ -139,6 +139,9 @@ public static class TutorialLayout
         backing.RectTransform.Stretch(2f, 2f, 2f, 2f);
         var box = UiKit.Panel(npc, "Box", SpeakerName, UiSymbols.Star(), Vector2.Zero, new Vector2(780f, 168f));
         box.Stretch();
+
+        // The box never takes a click meant for what it overlaps; only its next button does.
+        box.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         npc.Transform.Find("Box shadow")?.GameObject.GetComponent<RectTransform>()?.Stretch(-18f, -18f, -12f, -28f);
         var heading = box.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
         heading.RectTransform.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 1f), new Vector2(150f, -12f), new Vector2(-170f, 28f));

@@ -1,0 +1,84 @@
+namespace Varn.Game.Tests.BattleUi;
+
+/// <summary>The menu's tutorials played on the real screens, as a player who won the first battle would, with clicks on the focused elements only.</summary>
+public sealed class TutorialMenuTests : TutorialTestBase
+{
+    public TutorialMenuTests()
+        : base(startProfile: false)
+    {
+        GameStartup.Register();
+    }
+
+    /// <summary>The first battle won: the next level unlocked, coins in hand, the battle's tutorials done.</summary>
+    private void FirstBattleWon()
+    {
+        StartProfile();
+        Levels.NewLevelData(1);
+        Levels.NewLevelData(2);
+        Items[ItemID.Coin] = 5000;
+        Items.Save();
+        Items[ItemID.Part_Cannon_1] = 1;
+        Items.Save();
+        var progress = new TutorialData();
+        progress.FinishedTutorialIdx.AddRange(new[] { TutorialType.BuildTower, TutorialType.UseBooster });
+        DataPersistent.SaveData(TutorialManager.tutorialSaveFile, progress, true);
+        EngineObject.DestroyImmediate(Profile.GameObject);
+    }
+
+    /// <summary>Waits for the current step's focus to settle and clicks the element it frames.</summary>
+    private void ClickFocused(TutorialManager m, TutorialElementType expected)
+    {
+        Assert.True(Host.RunUntil(() => m.UIFocus!.IsShowing && m.UIFocus.IsFocusEnd && m.UIFocus.Markers.Count > 0, 600), "no focus on " + expected);
+        var element = m.UIFocus!._element!;
+        Assert.Equal(expected, element.ElementType);
+        RunReal(0.2f);
+        Click(element);
+    }
+
+    /// <summary>Reads the dialogue's lines to the end with its next button.</summary>
+    private void ReadDialogue(TutorialManager m, int lines)
+    {
+        Assert.True(Host.RunUntil(() => m.UIDialogue!.IsShowing, 600), "no dialogue");
+        for (int i = 0; i < lines; i++)
+        {
+            RunReal(0.5f);
+            Click(m.UIDialogue!.btn_nextDialogue!);
+        }
+
+        Assert.True(m.UIDialogue!.IsDialogueEnd, "dialogue '" + m.UIDialogue.txt_dialogue!.Text + "' next " + m.UIDialogue.btn_nextDialogue!.GameObject.ActiveInHierarchy + " hit " + Varn.Engine.UI.UiSystem.Raycast(CentreOf(m.UIDialogue.btn_nextDialogue.RectTransform))?.GameObject.Name + " step " + m.CurrentTutorial?.Steps.IndexOf(m.CurrentStep!));
+    }
+
+    [Fact]
+    public void After_the_first_battle_the_menu_tutorials_lead_through_an_upgrade_the_world_map_and_the_tower_selection_into_the_next_battle()
+    {
+        FirstBattleWon();
+        SceneManager.LoadSceneNow(SplashScene.SceneId);
+        Assert.True(Host.RunUntil(() => MenuScene.Instance is { } menu && menu && Loader.instance is not { IsLoading: true }, 900), "the splash never reached the menu");
+        var m = TutorialManager.GetInstance()!;
+        Assert.Equal(TutorialType.UpgradeTower, m.CurrentTutorial!.TutType);
+        Assert.Equal(2, UserData.Instance.levelDataManager.playingLevel);
+        Assert.Equal(2, UserData.Instance.levelDataManager.highestLevel);
+
+        ReadDialogue(m, 2);
+        ClickFocused(m, TutorialElementType.Menu_TabTower);
+        ClickFocused(m, TutorialElementType.MenuTower_Mg1);
+        ClickFocused(m, TutorialElementType.PopupUpgrade_ButtonUpgrade);
+        Assert.Equal(2, UserData.Instance.towerDataManager.GetTowerDataById(ItemID.Mg_1)!.level);
+        ClickFocused(m, TutorialElementType.PopupUpgrade_ButtonClose);
+
+        Assert.True(m.CurrentTutorial is { TutType: TutorialType.EquipCannon }, string.Join("\n", LogLines.Messages.Where(l => l.Contains("utorial", StringComparison.Ordinal) || l.Contains("rror", StringComparison.Ordinal))));
+        ClickFocused(m, TutorialElementType.Menu_TabWorldMap);
+        ClickFocused(m, TutorialElementType.Menu_Node002);
+        ReadDialogue(m, 2);
+        ClickFocused(m, TutorialElementType.PopupSelectTower_Cannon1);
+        ClickFocused(m, TutorialElementType.PopupSelectTower_Battle);
+
+        Assert.Null(m.CurrentTutorial);
+        Assert.Equal(new[] { TutorialType.BuildTower, TutorialType.UseBooster, TutorialType.UpgradeTower, TutorialType.EquipCannon }, SavedProgress().FinishedTutorialIdx);
+        Assert.False(m.IsRegistered);
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene, 900), "Start never led into the battle");
+        Assert.Equal(2, UserData.Instance.levelDataManager.playingLevel);
+        Assert.Equal(ItemID.Cannon_1, UserData.Instance.towerDataManager.GetTowerGroupDataById(TowerGroupId.Cannon)!.usingTowerId);
+        Assert.Empty(Errors);
+    }
+}
