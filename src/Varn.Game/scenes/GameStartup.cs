@@ -18,6 +18,7 @@ public static class GameStartup
         SceneManager.Register(nameof(SceneName.MenuScene), MenuScene.Build);
         PopupTemplates.Register();
         BattleFx.Register();
+        BattleMarkers.Register();
         BoosterFx.Register();
         BattleDatabases.Register();
         MapBuilder.RegisterTemplates();
