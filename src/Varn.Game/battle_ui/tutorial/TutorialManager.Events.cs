@@ -284,5 +284,28 @@ public partial class TutorialManager
         }
     }
 
-    partial void PerformBattleAction(TutorialEventType e);
+    /// <summary>The battle's player actions: a tap on the focused platform, the build menu's buttons.</summary>
+    private void PerformBattleAction(TutorialEventType e)
+    {
+        switch (e)
+        {
+            case TutorialEventType.OnClickTower:
+                if (CurrentStep is { } step && ElementOf(step.ElementToFocus)?.GameObject.GetComponent<BuildPlatform>() is { } platform
+                    && UIControl.instance is { } control && control)
+                {
+                    control.OnCursorDown(new SelectInfo(platform, 0));
+                }
+
+                break;
+            case TutorialEventType.OnClickButtonBuild:
+                BuildMenu.instance?.OnClickBuild();
+                break;
+            case TutorialEventType.OnClickButtonUpgrade:
+                BuildMenu.instance?.OnClickUpgrade();
+                break;
+            case TutorialEventType.OnClickButtonSell:
+                BuildMenu.instance?.OnClickSell();
+                break;
+        }
+    }
 }

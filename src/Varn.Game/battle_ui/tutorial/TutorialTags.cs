@@ -3,6 +3,38 @@ namespace Varn;
 /// <summary>Which tutorial element a screen's object of a tower group or a level is tagged as.</summary>
 public static class TutorialTags
 {
+    /// <summary>
+    /// Tags, for each tower group, the first platform of the level that offers the group and stands free, so a
+    /// step can point at "a platform for a machine gun".
+    /// </summary>
+    public static void MarkPlatforms(BuildPlatform[] platforms, List<TowerGroupId> groups)
+    {
+        var marked = new HashSet<TowerGroupId>();
+        for (int i = 0; i < platforms.Length && i < groups.Count; i++)
+        {
+            var platform = platforms[i];
+            var group = groups[i];
+            if (platform == null || !platform.GameObject.ActiveSelf || group == TowerGroupId.None || marked.Contains(group)
+                || platform.nodeGraph is not { Length: > 0 } nodes || nodes[0].occupiedTower is { } tower && tower)
+            {
+                continue;
+            }
+
+            marked.Add(group);
+            UITutorialElement.Mark(platform.GameObject, Platform(group));
+        }
+    }
+
+    /// <summary>The battle element of a platform offering a tower group.</summary>
+    public static TutorialElementType Platform(TowerGroupId group) => group switch
+    {
+        TowerGroupId.Cannon => TutorialElementType.Game_TowerCannon,
+        TowerGroupId.Ice => TutorialElementType.Game_TowerIce,
+        TowerGroupId.Acid => TutorialElementType.Game_TowerAcid,
+        TowerGroupId.Thunder => TutorialElementType.Game_TowerThunder,
+        _ => TutorialElementType.Game_TowerMg,
+    };
+
     /// <summary>The level nodes of the world map a tutorial can point at: the first five levels.</summary>
     public static TutorialElementType? MenuNode(int level) =>
         level is >= 0 and <= 4 ? TutorialElementType.Menu_Node000 + level : null;
