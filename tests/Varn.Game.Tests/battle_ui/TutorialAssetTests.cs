@@ -51,7 +51,7 @@ public sealed class TutorialAssetTests : TutorialTestBase
     {
         var lists = TutorialAssets.Load();
         Assert.Empty(Errors);
-        Assert.Equal(new[] { TutorialType.BuildTower, TutorialType.UseBooster, TutorialType.UpgradeTower, TutorialType.EquipCannon }, lists.TutorialToPlay.Select(t => t.TutType));
+        Assert.Equal(new[] { TutorialType.BuildTower, TutorialType.UpgradeTower, TutorialType.EquipCannon, TutorialType.UseBooster }, lists.TutorialToPlay.Select(t => t.TutType));
         Assert.Equal(-1, lists.TutorialToPlay[0].LevelIdxToPlay);
         Assert.Equal("GameScene", lists.TutorialToPlay[0].PlayFromSceneName);
 

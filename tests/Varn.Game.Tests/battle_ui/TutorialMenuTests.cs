@@ -9,7 +9,7 @@ public sealed class TutorialMenuTests : TutorialTestBase
         GameStartup.Register();
     }
 
-    /// <summary>The first battle won: the next level unlocked, coins in hand, the battle's tutorials done.</summary>
+    /// <summary>The first battle won: the next level unlocked, coins and the cannon in hand, its tutorial done.</summary>
     private void FirstBattleWon()
     {
         StartProfile();
@@ -20,32 +20,9 @@ public sealed class TutorialMenuTests : TutorialTestBase
         Items[ItemID.Part_Cannon_1] = 1;
         Items.Save();
         var progress = new TutorialData();
-        progress.FinishedTutorialIdx.AddRange(new[] { TutorialType.BuildTower, TutorialType.UseBooster });
+        progress.FinishedTutorialIdx.Add(TutorialType.BuildTower);
         DataPersistent.SaveData(TutorialManager.tutorialSaveFile, progress, true);
         EngineObject.DestroyImmediate(Profile.GameObject);
-    }
-
-    /// <summary>Waits for the current step's focus to settle and clicks the element it frames.</summary>
-    private void ClickFocused(TutorialManager m, TutorialElementType expected)
-    {
-        Assert.True(Host.RunUntil(() => m.UIFocus!.IsShowing && m.UIFocus.IsFocusEnd && m.UIFocus.Markers.Count > 0, 600), "no focus on " + expected);
-        var element = m.UIFocus!._element!;
-        Assert.Equal(expected, element.ElementType);
-        RunReal(0.2f);
-        Click(element);
-    }
-
-    /// <summary>Reads the dialogue's lines to the end with its next button.</summary>
-    private void ReadDialogue(TutorialManager m, int lines)
-    {
-        Assert.True(Host.RunUntil(() => m.UIDialogue!.IsShowing, 600), "no dialogue");
-        for (int i = 0; i < lines; i++)
-        {
-            RunReal(0.5f);
-            Click(m.UIDialogue!.btn_nextDialogue!);
-        }
-
-        Assert.True(m.UIDialogue!.IsDialogueEnd, "dialogue '" + m.UIDialogue.txt_dialogue!.Text + "' next " + m.UIDialogue.btn_nextDialogue!.GameObject.ActiveInHierarchy + " hit " + Varn.Engine.UI.UiSystem.Raycast(CentreOf(m.UIDialogue.btn_nextDialogue.RectTransform))?.GameObject.Name + " step " + m.CurrentTutorial?.Steps.IndexOf(m.CurrentStep!));
     }
 
     [Fact]
@@ -66,16 +43,17 @@ public sealed class TutorialMenuTests : TutorialTestBase
         Assert.Equal(2, UserData.Instance.towerDataManager.GetTowerDataById(ItemID.Mg_1)!.level);
         ClickFocused(m, TutorialElementType.PopupUpgrade_ButtonClose);
 
-        Assert.True(m.CurrentTutorial is { TutType: TutorialType.EquipCannon }, string.Join("\n", LogLines.Messages.Where(l => l.Contains("utorial", StringComparison.Ordinal) || l.Contains("rror", StringComparison.Ordinal))));
+        Assert.Equal(TutorialType.EquipCannon, m.CurrentTutorial!.TutType);
         ClickFocused(m, TutorialElementType.Menu_TabWorldMap);
         ClickFocused(m, TutorialElementType.Menu_Node002);
         ReadDialogue(m, 2);
         ClickFocused(m, TutorialElementType.PopupSelectTower_Cannon1);
         ClickFocused(m, TutorialElementType.PopupSelectTower_Battle);
 
-        Assert.Null(m.CurrentTutorial);
-        Assert.Equal(new[] { TutorialType.BuildTower, TutorialType.UseBooster, TutorialType.UpgradeTower, TutorialType.EquipCannon }, SavedProgress().FinishedTutorialIdx);
-        Assert.False(m.IsRegistered);
+        // The booster tutorial waits for the battle's first wave.
+        Assert.Equal(TutorialType.UseBooster, m.CurrentTutorial!.TutType);
+        Assert.Equal(new[] { TutorialType.BuildTower, TutorialType.UpgradeTower, TutorialType.EquipCannon }, SavedProgress().FinishedTutorialIdx);
+        Assert.True(m.IsRegistered);
         Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene, 900), "Start never led into the battle");
         Assert.Equal(2, UserData.Instance.levelDataManager.playingLevel);
         Assert.Equal(ItemID.Cannon_1, UserData.Instance.towerDataManager.GetTowerGroupDataById(TowerGroupId.Cannon)!.usingTowerId);

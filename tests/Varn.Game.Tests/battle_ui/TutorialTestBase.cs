@@ -57,6 +57,30 @@ public abstract class TutorialTestBase : MenuTestBase
 
     protected void Raise(TutorialEventType e) => Manager.OnTutorialEvent?.Invoke(e);
 
+/// <summary>Waits for the current step's focus to settle and clicks the element it frames.</summary>
+    protected void ClickFocused(TutorialManager m, TutorialElementType expected)
+    {
+        Assert.True(Host.RunUntil(() => m.UIFocus!.IsShowing && m.UIFocus.IsFocusEnd && m.UIFocus.Markers.Count > 0, 600), "no focus on " + expected);
+        Assert.Equal(expected, m.UIFocus!._element!.ElementType);
+        RunReal(0.2f);
+
+        // The marker sits on what takes the click: the element itself, or the hole over a battle object.
+        Click(m.UIFocus.Markers[0]);
+    }
+
+    /// <summary>Reads the dialogue's lines to the end with its next button.</summary>
+    protected void ReadDialogue(TutorialManager m, int lines)
+    {
+        Assert.True(Host.RunUntil(() => m.UIDialogue!.IsShowing, 600), "no dialogue");
+        for (int i = 0; i < lines; i++)
+        {
+            RunReal(0.5f);
+            Click(m.UIDialogue!.btn_nextDialogue!);
+        }
+
+        Assert.True(m.UIDialogue!.IsDialogueEnd);
+    }
+
     protected TutorialData SavedProgress() =>
         DataPersistent.ReadDataExist<TutorialData>(TutorialManager.tutorialSaveFile, true)!;
 }

@@ -12,6 +12,9 @@ public class UITutorialButton : Behaviour
 {
     private Button? _button;
     private Toggle? _toggle;
+    private UIItemCallback? _pressed;
+    private CallbackInputDependent? _ownPress;
+    private CallbackInputDependent? _markedPress;
 
     /// <summary>The step the marker was put down for; a click while another step is current does nothing.</summary>
     public TutorialStep? Step;
@@ -25,7 +28,21 @@ public class UITutorialButton : Behaviour
             _button.OnClick.RemoveListener(OnButtonClick);
             _button.OnClick.AddListener(OnButtonClick);
         }
-        else if (GameObject.GetComponent<Toggle>() is { } toggle)
+
+        // A wrapped button of the battle acts on the press and may hide at once: the press is its click.
+        if (GameObject.GetComponent<UIItemCallback>() is { downCB: { } own } callback)
+        {
+            _pressed = callback;
+            _ownPress = own;
+            _markedPress = (obj, pointer) =>
+            {
+                own(obj, pointer);
+                OnButtonClick();
+            };
+            callback.downCB = _markedPress;
+        }
+
+        if (_button is null && GameObject.GetComponent<Toggle>() is { } toggle)
         {
             // A tab is a toggle: turning it on is its click.
             _toggle = toggle;
@@ -59,10 +76,7 @@ public class UITutorialButton : Behaviour
     /// <summary>Stops listening and goes; the target keeps working as it did before.</summary>
     public void Remove()
     {
-        _button?.OnClick.RemoveListener(OnButtonClick);
-        _toggle?.OnValueChanged.RemoveListener(OnToggle);
-        _button = null;
-        _toggle = null;
+        Detach();
         if (!IsDestroyed)
         {
             Destroy(this);
@@ -71,8 +85,21 @@ public class UITutorialButton : Behaviour
 
     protected override void OnDestroy()
     {
+        Detach();
+        base.OnDestroy();
+    }
+
+    private void Detach()
+    {
         _button?.OnClick.RemoveListener(OnButtonClick);
         _toggle?.OnValueChanged.RemoveListener(OnToggle);
-        base.OnDestroy();
+        if (_pressed is { } callback && ReferenceEquals(callback.downCB, _markedPress))
+        {
+            callback.downCB = _ownPress;
+        }
+
+        _button = null;
+        _toggle = null;
+        _pressed = null;
     }
 }

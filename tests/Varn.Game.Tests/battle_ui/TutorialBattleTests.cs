@@ -1,0 +1,57 @@
+namespace Varn.Game.Tests.BattleUi;
+
+/// <summary>The first battle's tutorial from a fresh start, played on the real battle interface with clicks on the focused targets only.</summary>
+public sealed class TutorialBattleTests : TutorialTestBase
+{
+    public TutorialBattleTests()
+        : base(startProfile: false)
+    {
+        GameStartup.Register();
+    }
+
+    [Fact]
+    public void A_fresh_start_builds_a_tower_on_a_platform_and_calls_the_first_wave_and_the_progress_says_the_battle_tutorial_is_finished()
+    {
+        SceneManager.LoadSceneNow(SplashScene.SceneId);
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene && Loader.instance is not { IsLoading: true }, 900));
+        var m = TutorialManager.GetInstance()!;
+        Assert.Equal(TutorialType.BuildTower, m.CurrentTutorial!.TutType);
+
+        // The opening camera move ends: the life is raised for the lesson and the battle waits in slow motion.
+        ReadDialogue(m, 2);
+        Assert.Equal(99, GameControl.GetLife());
+        ClickFocused(m, TutorialElementType.Game_TowerMg);
+        var platform = m.UIElements[TutorialElementType.Game_TowerMg].GameObject.GetComponent<BuildPlatform>()!;
+        ClickFocused(m, TutorialElementType.Game_ButtonBuild);
+        Assert.True(Host.RunUntil(() => platform.nodeGraph[0].occupiedTower is { } t && t, 120), "no tower on the platform");
+        ClickFocused(m, TutorialElementType.Game_ButtonBegin);
+        Assert.True(Host.RunUntil(() => m.StepIsStarted && m.UIDialogue!.IsShowing, 900), "the first wave never came");
+        Assert.Equal(TimeScaleArbiter.SlowMotionScale, Time.TimeScale);
+        ReadDialogue(m, 2);
+        Host.Step();
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(new[] { TutorialType.BuildTower }, SavedProgress().FinishedTutorialIdx);
+        Assert.Equal(TutorialType.UpgradeTower, m.CurrentTutorial!.TutType);
+        Assert.Equal(0, UserData.Instance.levelDataManager.highestLevel);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Skipping_in_the_tutorial_battle_turns_it_into_the_ordinary_level_with_the_configured_life()
+    {
+        SceneManager.LoadSceneNow(SplashScene.SceneId);
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene && Loader.instance is not { IsLoading: true }, 900));
+        var m = TutorialManager.GetInstance()!;
+        Assert.True(Host.RunUntil(() => m.UIDialogue!.IsShowing, 900));
+        Assert.Equal(TimeScaleArbiter.SlowMotionScale, Time.TimeScale);
+
+        Click(m.btn_SkipAllTutorial!);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(GameConfigTable.PlayerLife, GameControl.GetLife());
+        Assert.Equal(1, UserData.Instance.levelDataManager.playingLevel);
+        Assert.Equal(1, DataPersistent.ReadDataExist<LevelDatas>(LevelDataManager.LevelDataPath, true)!.playingLevel);
+        Assert.True(SavedProgress().Skipped);
+        Assert.False(m.UITutorialCanvas!.GameObject.ActiveSelf);
+    }
+}
