@@ -20,8 +20,14 @@ public sealed class TutorialBattleTests : TutorialTestBase
         // The opening camera move ends: the life is raised for the lesson and the battle waits in slow motion.
         ReadDialogue(m, 2);
         Assert.Equal(99, GameControl.GetLife());
-        ClickFocused(m, TutorialElementType.Game_TowerMg);
         var platform = m.UIElements[TutorialElementType.Game_TowerMg].GameObject.GetComponent<BuildPlatform>()!;
+        Assert.True(Host.RunUntil(() => m.UIFocus!.IsFocusEnd && m.UIFocus.IsShowing, 600));
+        var (min, max) = UITutorialFocus.ScreenCorners(m.UIFocus!.Rct_Hole!);
+        var onScreen = Varn.Engine.Rendering.Camera.Main!.WorldToScreenPoint(platform.Transform.Position);
+        Assert.InRange(onScreen.X, min.X, max.X);
+        Assert.InRange(onScreen.Y, min.Y, max.Y);
+        Assert.InRange(max.X - min.X, 30f, 400f);
+        ClickFocused(m, TutorialElementType.Game_TowerMg);
         ClickFocused(m, TutorialElementType.Game_ButtonBuild);
         Assert.True(Host.RunUntil(() => platform.nodeGraph[0].occupiedTower is { } t && t, 120), "no tower on the platform");
         ClickFocused(m, TutorialElementType.Game_ButtonBegin);

@@ -318,12 +318,12 @@ public class UITutorialFocus : Behaviour
         bool any = false;
         foreach (var renderer in go.GetComponentsInChildren<MeshRenderer>())
         {
-            if (renderer.Mesh is not { } mesh)
+            if (!renderer.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            var r = WorldBounds(mesh.Bounds, renderer.Transform.LocalToWorldMatrix).GetViewportRect(camera);
+            var r = WorldBounds(LocalBounds(renderer), renderer.Transform.LocalToWorldMatrix).GetViewportRect(camera);
             minX = MathF.Min(minX, r.XMin);
             minY = MathF.Min(minY, r.YMin);
             maxX = MathF.Max(maxX, r.XMax);
@@ -356,6 +356,19 @@ public class UITutorialFocus : Behaviour
 
     public static Vector2 ViewportOfPivot(RectTransform rect, Vector2 min, Vector2 max) =>
         ToViewport(min + ((max - min) * rect.Pivot));
+
+    /// <summary>The box a renderer draws in, in its own space: its mesh's, or the unit box of the shape it draws by itself.</summary>
+    private static Bounds LocalBounds(MeshRenderer renderer)
+    {
+        if (renderer.Mesh is { } mesh)
+        {
+            return mesh.Bounds;
+        }
+
+        return renderer.Shape == PrimitiveShape.Plane
+            ? new Bounds(Vector3.Zero, new Vector3(0.5f, 0f, 0.5f))
+            : new Bounds(Vector3.Zero, new Vector3(0.5f));
+    }
 
     private static Bounds WorldBounds(Bounds local, Matrix4x4 toWorld)
     {
