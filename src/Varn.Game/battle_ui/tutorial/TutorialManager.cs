@@ -392,6 +392,12 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
     private void PlayCurrentStep(TutorialStep step)
     {
         StepIsStarted = true;
+        if (CurrentTutorial is { } tutorial)
+        {
+            Log.Info("Tutorial " + tutorial.TutType + ": step " + (tutorial.Steps.IndexOf(step) + 1).ToString(CultureInfo.InvariantCulture)
+                + " of " + tutorial.Steps.Count.ToString(CultureInfo.InvariantCulture));
+        }
+
         Raise(step.EventFireWhenStart);
         if (!ReferenceEquals(CurrentStep, step))
         {
