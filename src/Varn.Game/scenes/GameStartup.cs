@@ -19,11 +19,13 @@ public static class GameStartup
         PopupTemplates.Register();
         BattleFx.Register();
         BattleMarkers.Register();
+        SkillFx.Register();
         BoosterFx.Register();
         BattleDatabases.Register();
         MapBuilder.RegisterTemplates();
         CreepModels.Register();
         RegisterTowers();
+        PetModels.Register();
         GameScene.Register();
         DevScenes.Register();
     }
