@@ -39,6 +39,9 @@ public sealed class TutorialBattleTests : TutorialTestBase
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(new[] { TutorialType.BuildTower }, SavedProgress().FinishedTutorialIdx);
         Assert.Equal(TutorialType.UpgradeTower, m.CurrentTutorial!.TutType);
+
+        // The next tutorial starts in the battle and waits for the menu; the battle stays the training level.
+        Assert.Equal(-1, UserData.Instance.levelDataManager.playingLevel);
         Assert.Equal(0, UserData.Instance.levelDataManager.highestLevel);
         Assert.Empty(Errors);
     }
