@@ -40,9 +40,13 @@ public sealed class TutorialBattleTests : TutorialTestBase
         Assert.Equal(new[] { TutorialType.BuildTower }, SavedProgress().FinishedTutorialIdx);
         Assert.Equal(TutorialType.UpgradeTower, m.CurrentTutorial!.TutType);
 
-        // The next tutorial starts in the battle and waits for the menu; the battle stays the training level.
+        // The next tutorial starts in the battle and waits for the menu; the battle stays the training level
+        // until it is left, and then the menu's tutorial sets its own.
         Assert.Equal(-1, UserData.Instance.levelDataManager.playingLevel);
         Assert.Equal(0, UserData.Instance.levelDataManager.highestLevel);
+        GameControl.MainMenu();
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.MenuScene && Loader.instance is not { IsLoading: true }, 900));
+        Assert.Equal(2, UserData.Instance.levelDataManager.playingLevel);
         Assert.Empty(Errors);
     }
 

@@ -77,7 +77,7 @@ public sealed class TutorialFlowTests : TutorialTestBase
         options.PlayTutorialById();
         Assert.Equal(TutorialType.UpgradeTower, m.CurrentTutorial!.TutType);
         Assert.True(m.IsRegistered);
-        Assert.Equal(-1, UserData.Instance.levelDataManager.playingLevel);
+        Assert.Equal(2, UserData.Instance.levelDataManager.playingLevel);
         Assert.Equal(0, UserData.Instance.levelDataManager.highestLevel);
     }
 }

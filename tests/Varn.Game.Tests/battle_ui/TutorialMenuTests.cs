@@ -33,7 +33,7 @@ public sealed class TutorialMenuTests : TutorialTestBase
         Assert.True(Host.RunUntil(() => MenuScene.Instance is { } menu && menu && Loader.instance is not { IsLoading: true }, 900), "the splash never reached the menu");
         var m = TutorialManager.GetInstance()!;
         Assert.Equal(TutorialType.UpgradeTower, m.CurrentTutorial!.TutType);
-        Assert.Equal(-1, UserData.Instance.levelDataManager.playingLevel);
+        Assert.Equal(2, UserData.Instance.levelDataManager.playingLevel);
         Assert.Equal(2, UserData.Instance.levelDataManager.highestLevel);
 
         ReadDialogue(m, 2);

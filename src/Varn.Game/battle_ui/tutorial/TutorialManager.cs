@@ -56,6 +56,9 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
     /// <summary>Whether the current step has slowed the battle (and so must let it run again).</summary>
     private bool _slowed;
 
+    /// <summary>The level of a tutorial that began in a battle and plays after it: set once the battle is left.</summary>
+    private int? _levelAfterBattle;
+
     /// <summary>A sequencer is registered and a tutorial is current; the back key waits meanwhile.</summary>
     public static bool IsPlaying => instance is { } i && i && i.CurrentTutorial is not null;
 
@@ -212,6 +215,8 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
             EndSlowMotion();
         }
 
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+
         if (UITutorialCanvas is { IsDestroyed: false } canvas)
         {
             Destroy(canvas.GameObject);
@@ -230,6 +235,7 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
 
         _initialised = true;
         instance = this;
+        SceneManager.SceneLoaded += OnSceneLoaded;
         OnTutorialEvent = HandleEvent;
         if (IsABTesting)
         {
@@ -297,17 +303,17 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
     private void StartCurrentTut()
     {
         var tutorial = CurrentTutorial!;
-        if (UserData.HasInstance && UserData.Instance.levelDataManager is { } levels)
-        {
-            // Only the level played changes; the player's highest level is never lowered by a tutorial.
-            levels.levelDatas.playingLevel = tutorial.LevelIdxToPlay;
 
-            // A tutorial version of a level is recorded as that level, so its win and a skip find the record.
-            int level = Math.Abs(tutorial.LevelIdxToPlay);
-            if (tutorial.LevelIdxToPlay < 0 && levels.GetLevelData(level) is null)
-            {
-                levels.levelDatas.levelDatas.Add(new LevelData(level));
-            }
+        // A tutorial that follows another in the middle of a battle waits for the battle's end to change the
+        // level played, or the battle would be counted as that other level.
+        _levelAfterBattle = null;
+        if (string.IsNullOrEmpty(tutorial.PlayFromSceneName) && BaseScene.currentSceneName == SceneName.GameScene && GameControl.instance is { } game && game)
+        {
+            _levelAfterBattle = tutorial.LevelIdxToPlay;
+        }
+        else
+        {
+            SetLevel(tutorial.LevelIdxToPlay);
         }
 
         if (UITutorialCanvas is { } canvas)
@@ -334,6 +340,36 @@ public partial class TutorialManager : StaticInstance<TutorialManager>
         if (CurrentStep.TriggerIn == TutorialEventType.None)
         {
             PlayCurrentStep(CurrentStep);
+        }
+    }
+
+    /// <summary>Only the level played changes; the player's highest level is never lowered by a tutorial.</summary>
+    private static void SetLevel(int levelIdx)
+    {
+        if (!UserData.HasInstance || UserData.Instance.levelDataManager is not { } levels)
+        {
+            return;
+        }
+
+        levels.levelDatas.playingLevel = levelIdx;
+
+        // A tutorial version of a level is recorded as that level, so its win and a skip find the record.
+        int level = Math.Abs(levelIdx);
+        if (levelIdx < 0 && levels.GetLevelData(level) is null)
+        {
+            levels.levelDatas.levelDatas.Add(new LevelData(level));
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (_levelAfterBattle is int level && scene.Name != nameof(SceneName.GameScene))
+        {
+            _levelAfterBattle = null;
+            if (CurrentTutorial is not null)
+            {
+                SetLevel(level);
+            }
         }
     }
 
