@@ -67,4 +67,34 @@ public sealed class TutorialBattleTests : TutorialTestBase
         Assert.True(SavedProgress().Skipped);
         Assert.False(m.UITutorialCanvas!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_win_of_the_training_battle_pays_the_tutorial_rewards_unlocks_the_next_level_and_the_menu_tutorial_follows()
+    {
+        SceneManager.LoadSceneNow(SplashScene.SceneId);
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene && Loader.instance is not { IsLoading: true }, 900));
+        var m = TutorialManager.GetInstance()!;
+        ReadDialogue(m, 2);
+        ClickFocused(m, TutorialElementType.Game_TowerMg);
+        ClickFocused(m, TutorialElementType.Game_ButtonBuild);
+        ClickFocused(m, TutorialElementType.Game_ButtonBegin);
+        Assert.True(Host.RunUntil(() => m.StepIsStarted && m.UIDialogue!.IsShowing, 900));
+        ReadDialogue(m, 2);
+
+        new DebugOptions().WinGame();
+        var popups = PopupManager.Instance;
+        Assert.True(Host.RunUntil(() => popups.GetPopup(PopupID.PopupGameWin) is { } p && p.GameObject.ActiveInHierarchy, 1200), "no win popup");
+        RunReal(3f);
+        var levels = UserData.Instance.levelDataManager;
+        Assert.Equal(2, levels.highestLevel);
+        Assert.Equal(2, UserData.Instance.itemManager[ItemID.Booster_Scanning]);
+        Assert.Equal(1, UserData.Instance.itemManager[ItemID.Part_Cannon_1]);
+
+        Click(((PopupGameWin)popups.GetPopup(PopupID.PopupGameWin)!).btnMenu!);
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.MenuScene && Loader.instance is not { IsLoading: true }, 1200), "Menu never led to the menu");
+        Assert.True(Host.RunUntil(() => m.UIDialogue!.IsShowing, 900), "the menu tutorial never spoke");
+        Assert.Equal(TutorialType.UpgradeTower, m.CurrentTutorial!.TutType);
+        Assert.Equal(2, levels.playingLevel);
+        Assert.Empty(Errors);
+    }
 }
