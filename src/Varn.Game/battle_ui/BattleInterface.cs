@@ -237,6 +237,10 @@ public static class BattleInterface
         (menu.btn_Upgrade, menu.txtUpgradeCost) = MenuButton(pivot, "Upgrade", UiSymbols.ArrowUp(), new Vector2(-64f, 60f), Palette.Green);
         (menu.btn_Sell, menu.txtSellCost) = MenuButton(pivot, "Sell", BattleSymbols.Sell(), new Vector2(64f, 60f), Palette.Gold);
         menu.btn_Sell.GetComponent<Image>()!.Sprite = UiKit.ButtonFace(Palette.Gold);
+        UITutorialElement.Mark(area.GameObject, TutorialElementType.Game_UIBuild);
+        UITutorialElement.Mark(menu.btn_Build.GameObject, TutorialElementType.Game_ButtonBuild);
+        UITutorialElement.Mark(menu.btn_Upgrade.GameObject, TutorialElementType.Game_ButtonUpgrade);
+        UITutorialElement.Mark(menu.btn_Sell.GameObject, TutorialElementType.Game_ButtonSell);
         area.GameObject.SetActive(true);
         area.GameObject.SetActive(false);
     }
@@ -293,6 +297,7 @@ public static class BattleInterface
         var pause = UiKit.IconButton(top, "Pause", MenuSymbols.Pause(), Palette.Steel, new Vector2(54f, 54f));
         UiKit.Place(pause.RectTransform, Vector2.One, new Vector2(-16f, -12f), new Vector2(54f, 54f));
         bar.buttonPause = new UIButton(pause.GameObject);
+        UITutorialElement.Mark(pause.GameObject, TutorialElementType.Game_ButtonSettings);
 
         var speed = UiKit.IconButton(top, "Speed", BattleSymbols.FastForward(), Palette.Blue, new Vector2(54f, 54f));
         UiKit.Place(speed.RectTransform, Vector2.One, new Vector2(-80f, -12f), new Vector2(54f, 54f));
@@ -332,7 +337,10 @@ public static class BattleInterface
             bar.buttonSpawn.Add(new UIButton(SpawnButton(spawnArea, i)));
         }
 
+        UITutorialElement.Mark(bar.buttonSpawn[0].rootObj!, TutorialElementType.Game_ButtonBegin);
+
         var boosters = Group(root, "Boosters", laterGroups);
+        UITutorialElement.Mark(boosters.GameObject, TutorialGameCanvas.Ability);
         BuildBoosterStrip(boosters, hud);
 
         var countdown = RectTransform.Create("Countdown", root.Transform);

@@ -141,6 +141,8 @@ public class UIAbilityButton : UIScreen
 
         var button = abilityButtons[index];
         button.Init();
+        MarkForTutorial(button, key);
+
         button.SetCallback(OnHoverAbilityButton, OnExitAbilityButton, OnAbilityButton, null);
         if (icon is not null)
         {
@@ -160,6 +162,33 @@ public class UIAbilityButton : UIScreen
         }
 
         ShowCount(button, CountOf(ability));
+    }
+
+    /// <summary>The scanner's button is the tutorial's booster; a copy of it made for another booster is not.</summary>
+    private void MarkForTutorial(UIButton button, string key)
+    {
+        if (button.rootObj is not { } obj)
+        {
+            return;
+        }
+
+        if (key == nameof(ItemID.Booster_Scanning))
+        {
+            UITutorialElement.Mark(obj, TutorialElementType.Game_BoosterScan);
+            return;
+        }
+
+        if (obj.GetComponent<UITutorialElement>() is { } copied)
+        {
+            DestroyImmediate(copied);
+            for (int i = 0; i < abilityButtons.Count; i++)
+            {
+                if (abilityButtons[i].rootObj is { } o && o != obj && AbilityManager.GetAbility(i) is { } ability && ItemKey(ability) == nameof(ItemID.Booster_Scanning))
+                {
+                    UITutorialElement.Mark(o, TutorialElementType.Game_BoosterScan);
+                }
+            }
+        }
     }
 
     public void OnHoverAbilityButton(GameObject butObj)

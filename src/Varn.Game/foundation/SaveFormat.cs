@@ -27,6 +27,7 @@ public static class SaveFormat
     public static readonly NrbfType ScheduleIDType = NrbfType.Enum("ScheduleID", GameLibrary);
     public static readonly NrbfType MissionIDType = NrbfType.Enum("MissionID", GameLibrary);
     public static readonly NrbfType MissionStateType = NrbfType.Enum("MissionState", GameLibrary);
+    public static readonly NrbfType TutorialTypeType = NrbfType.Enum("TutorialType", GameLibrary);
 
     public static readonly NrbfType ItemDataType = NrbfType.Class("ItemData", GameLibrary);
     public static readonly NrbfType TowerGroupDataType = NrbfType.Class("Varn.TowerGroupData", GameLibrary);
@@ -46,6 +47,7 @@ public static class SaveFormat
     public static readonly NrbfType RewardDataType = NrbfType.Class("RewardData", GameLibrary);
     public static readonly NrbfType RewardDataManagerType = NrbfType.Class("RewardDataManager", GameLibrary);
     public static readonly NrbfType FacebookUserDataType = NrbfType.Class("FacebookUserData", GameLibrary);
+    public static readonly NrbfType TutorialDataType = NrbfType.Class("TutorialData", GameLibrary);
 
     private static readonly NrbfClassLayout ItemDataLayout = new(ItemDataType,
         new NrbfMember("datas", NrbfCollections.DictionaryType(ItemIDType, NrbfType.Int32)));
@@ -139,6 +141,10 @@ public static class SaveFormat
         new NrbfMember("name", NrbfType.String),
         new NrbfMember("avatarUrl", NrbfType.String));
 
+    private static readonly NrbfClassLayout TutorialDataLayout = new(TutorialDataType,
+        new NrbfMember("Skipped", NrbfType.Boolean),
+        new NrbfMember("FinishedTutorialIdx", NrbfCollections.ListType(TutorialTypeType)));
+
     private static readonly Dictionary<Type, Root> Roots = new();
 
     static SaveFormat()
@@ -147,7 +153,7 @@ public static class SaveFormat
             .Add(ItemDataLayout, TowerDataLayout, TowerGroupDataLayout, LevelDatasLayout, LevelDataLayout, MapDatasLayout,
                 MapDataLayout, SettingDataLayout, UserProfileLayout, ScheduleTaskLayout, DailyRewardPersistentDataLayout,
                 MissionSettingLayout, MissionDataLayout, MissionDataManagerLayout, ItemValueLayout, RewardDataLayout,
-                RewardDataManagerLayout, FacebookUserDataLayout)
+                RewardDataManagerLayout, FacebookUserDataLayout, TutorialDataLayout)
             .AddDictionary(ItemIDType, NrbfType.Int32)
             .AddList(TowerDataType)
             .AddList(TowerGroupDataType)
@@ -158,7 +164,8 @@ public static class SaveFormat
             .AddList(MissionIDType)
             .AddList(MissionDataType)
             .AddList(ItemValueType)
-            .AddList(RewardDataType);
+            .AddList(RewardDataType)
+            .AddList(TutorialTypeType);
 
         Register<ItemData>(ItemDataType, WriteItemData, ReadItemData);
         Register<List<TowerGroupData>>(NrbfCollections.ListType(TowerGroupDataType),
@@ -179,6 +186,9 @@ public static class SaveFormat
         Register<FacebookUserData>(FacebookUserDataType,
             (d, _) => FacebookUserDataLayout.New(d.id, d.name, d.avatarUrl),
             (c, _) => ReadFacebookUserData(c));
+        Register<TutorialData>(TutorialDataType,
+            (d, w) => TutorialDataLayout.New(d.Skipped, w.Value(d.FinishedTutorialIdx, l => NrbfCollections.List(TutorialTypeType, l))),
+            (c, _) => ReadTutorialData(c));
     }
 
     /// <summary>Every class and member a save file may hold.</summary>
@@ -393,6 +403,26 @@ public static class SaveFormat
         d.id = c.Get<string?>("id", null) ?? string.Empty;
         d.name = c.Get<string?>("name", null) ?? string.Empty;
         d.avatarUrl = c.Get<string?>("avatarUrl", null) ?? string.Empty;
+        return d;
+    }
+
+    private static TutorialData ReadTutorialData(NrbfClass c)
+    {
+        var d = new TutorialData { Skipped = c.Get("Skipped", false) };
+        if (c.TryGet("FinishedTutorialIdx", out NrbfClass? list) && list is not null)
+        {
+            foreach (var type in NrbfCollections.ReadList<TutorialType>(list))
+            {
+                if (!Enum.IsDefined(type))
+                {
+                    throw new NrbfReadException(string.Create(CultureInfo.InvariantCulture,
+                        $"FinishedTutorialIdx holds {(int)type}, which is no tutorial (0 to {(int)TutorialType.Ending})"));
+                }
+
+                d.FinishedTutorialIdx.Add(type);
+            }
+        }
+
         return d;
     }
 

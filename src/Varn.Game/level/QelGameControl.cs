@@ -198,6 +198,7 @@ public class QelGameControl : Singleton<QelGameControl>
         SetUpPlatforms(towerPlatforms, groups);
         SetUpPools(towerPlatforms);
         BuildPrebuiltTowers(towerPlatforms);
+        TutorialTags.MarkPlatforms(towerPlatforms, groups);
         WarmupAction?.Invoke(3);
         TarnakGroup?.GetComponentInChildren<CameraControl>(includeInactive: true)?.AnimStart();
         IsSetUp = true;

@@ -280,6 +280,14 @@ public static class MenuLayout
             var tab = UiKit.Tab(tabs, TabLooks[i].Icon, MenuScene.TabTitles[i], group, i == (int)MenuScene.MenuTab.WorldMap);
             Notice.Create(tab.RectTransform, TabLooks[i].Notice, new Vector2(-40f, -8f));
             root.tabs.Add(tab);
+            if (i == (int)MenuScene.MenuTab.Turret)
+            {
+                UITutorialElement.Mark(tab.GameObject, TutorialElementType.Menu_TabTower);
+            }
+            else if (i == (int)MenuScene.MenuTab.WorldMap)
+            {
+                UITutorialElement.Mark(tab.GameObject, TutorialElementType.Menu_TabWorldMap);
+            }
         }
     }
 }

@@ -53,6 +53,7 @@ public class SplashScene : BaseScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.04f, 0.06f, 0.13f);
         PopupManager.Ensure();
+        TutorialLayout.Ensure();
 
         var canvas = UiKit.NewCanvas("Splash", 0);
         var r = canvas.RectTransform;
@@ -176,5 +177,11 @@ public class SplashScene : BaseScene
         }
 
         tutorial.PlayNextTutorial();
+
+        // A tutorial that plays where the player is (the menu's) needs the menu loaded still.
+        if (Loader.instance is not { IsLoading: true })
+        {
+            Loader.GetInstance().LoadScene(nameof(SceneName.MenuScene), true);
+        }
     }
 }

@@ -71,6 +71,17 @@ public class DebugOptions
         Prefs.DeleteAll();
         Prefs.Save();
         Profile?.Clear();
+        DataPersistent.SaveData(TutorialManager.tutorialSaveFile, new TutorialData(), true);
+        if (TutorialManager.GetInstance() is { } tutorial)
+        {
+            tutorial.ResetToIdle();
+            tutorial.ReloadProgress();
+            if (tutorial.MustPlayTutorial)
+            {
+                tutorial.Listen();
+            }
+        }
+
         if (SceneManager.IsRegistered(UserData.MenuSceneName))
         {
             Loader.GetInstance().LoadScene(UserData.MenuSceneName, true);
@@ -270,6 +281,45 @@ public class DebugOptions
         }
 
         PetManager.Instance.CreateNewPet(PetId);
+    }
+
+    [Category("Tutorial")]
+    public TutorialType TutorialToPlay { get; set; } = TutorialType.None;
+
+    /// <summary>Marks every tutorial finished and goes to the menu.</summary>
+    [Category("Tutorial")]
+    public void SkipAllTutorial()
+    {
+        DataPersistent.SaveData(TutorialManager.tutorialSaveFile, TutorialData.GetFinishData(), true);
+        if (TutorialManager.GetInstance() is { } tutorial)
+        {
+            tutorial.ResetToIdle();
+            tutorial.ReloadProgress();
+            tutorial.Unregister();
+            tutorial.UITutorialCanvas?.GameObject.SetActive(false);
+        }
+
+        if (SceneManager.IsRegistered(UserData.MenuSceneName))
+        {
+            Loader.GetInstance().LoadScene(UserData.MenuSceneName, true);
+        }
+    }
+
+    /// <summary>Puts the tutorial machinery back to idle and plays <see cref="TutorialToPlay"/> from its first step.</summary>
+    [Category("Tutorial")]
+    public void PlayTutorialById()
+    {
+        if (TutorialManager.GetInstance() is not { } tutorial)
+        {
+            return;
+        }
+
+        tutorial.CurrentTutorial = null;
+        tutorial.CurrentStep = null;
+        tutorial.StepIsStarted = false;
+        tutorial.ResetToIdle();
+        tutorial.Listen();
+        tutorial.PlayTutorial(TutorialToPlay);
     }
 
     /// <summary>Hides the battle interface for a screen capture and fills the coins.</summary>

@@ -23,6 +23,10 @@ public sealed class SceneFlowTests : MenuTestBase
 
     private bool InMenu() => MenuScene.Instance is { } m && m && BaseScene.currentSceneName == SceneName.MenuScene && Loader.instance is not { IsLoading: true };
 
+    /// <summary>A player who has finished the tutorials: the splash hands over to the menu.</summary>
+    private static void TutorialsDone() =>
+        DataPersistent.SaveData(TutorialManager.tutorialSaveFile, TutorialData.GetFinishData(), true);
+
     /// <summary>A player who has played before: the saves of a profile that reached level 8 with coins.</summary>
     private void PlayedBefore()
     {
@@ -42,6 +46,10 @@ public sealed class SceneFlowTests : MenuTestBase
         if (playedBefore)
         {
             PlayedBefore();
+        }
+        else
+        {
+            TutorialsDone();
         }
 
         SceneManager.LoadSceneNow(SplashScene.SceneId);
@@ -68,6 +76,7 @@ public sealed class SceneFlowTests : MenuTestBase
     [InlineData(5, false, false)]
     public void A_newer_client_is_offered_only_on_a_phone_and_either_answer_goes_on_to_the_menu(int remoteVersion, bool phone, bool offered)
     {
+        TutorialsDone();
         File.WriteAllText(PersistentData.PathOf(LocalRemoteConfig.FileName), "{\"android_version\": " + remoteVersion.ToString(CultureInfo.InvariantCulture) + "}");
         ((LocalRemoteConfig)Varn.Services.Remote).TreatAsMobile = phone;
         var opened = new List<string>();
@@ -98,6 +107,7 @@ public sealed class SceneFlowTests : MenuTestBase
     [Fact]
     public void Closing_the_update_offer_goes_on_to_the_menu_without_the_store()
     {
+        TutorialsDone();
         File.WriteAllText(PersistentData.PathOf(LocalRemoteConfig.FileName), "{\"android_version\": 9}");
         ((LocalRemoteConfig)Varn.Services.Remote).TreatAsMobile = true;
         int opened = 0;

@@ -560,6 +560,9 @@ public class PopupGameWin : Popup
         popup.btnX2Gold = EndgameLayout.Button(row, "x2", Palette.Gold, EndgameLayout.VideoSymbol(), new Vector2(150f, 60f), dark: true);
         popup.txtX2Gold = EndgameLayout.LabelOf(popup.btnX2Gold);
         popup.btnNextLevel = EndgameLayout.Button(row, "Next", Palette.Green, UiSymbols.Play(), new Vector2(170f, 60f));
+        UITutorialElement.Mark(cells.GameObject, TutorialElementType.Game_PanelReward);
+        UITutorialElement.Mark(popup.btnMenu.GameObject, TutorialElementType.Game_ButtonToMainMenu);
+        UITutorialElement.Mark(popup.btnNextLevel.GameObject, TutorialElementType.Game_ButtonPlayNext);
 
         popup.fx_corner = SparkBurst.Create(window, "Corner sparks", new Vector2(0.5f, 1f), new Vector2(0f, -20f), 18, Palette.Gold, Palette.Ink, Palette.Green, Palette.Blue);
         popup.fx_corner.reach = 320f;

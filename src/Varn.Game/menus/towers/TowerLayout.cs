@@ -51,6 +51,7 @@ public static class TowerLayout
             });
             Notice.Create(chip.RectTransform, UpgradeNotices[g], new Vector2(-6f, -6f), 20f);
             root.turretGroupTabs.Add(chip.GameObject.AddComponent<CanvasGroup>());
+            UITutorialElement.Mark(chip.GameObject, TutorialTags.MenuTowerGroup(group));
 
             var groupPage = RectTransform.Create(PopupTurretGroup.GroupName(group), pages.Transform);
             var panel = groupPage.GameObject.AddComponent<PopupTurretGroup>();
@@ -68,6 +69,8 @@ public static class TowerLayout
             {
                 panel.cellViews.Add(BuildCell(row, hue));
             }
+
+            UITutorialElement.Mark(panel.cellViews[0].GameObject, TutorialTags.MenuTowerFirst(group));
         }
 
         return snap;
@@ -275,6 +278,7 @@ public static class TowerLayout
             inUse.objEmpty = EmptySlot(inUse.RectTransform, hue);
             UiKit.PlaceCentre(inUse.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(150f, 176f));
             popup.usingTurretCellViews.Add(inUse);
+            UITutorialElement.Mark(inUse.GameObject, TutorialTags.SelectUsing(group));
 
             var picker = RectTransform.Create("Picker", c.Transform);
             picker.Set(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(-16f, 236f));
@@ -295,11 +299,17 @@ public static class TowerLayout
                 panel.cellViews.Add(BuildCard(grid, hue, new Vector2(94f, 98f), large: false));
             }
 
+            if (TutorialTags.SelectFirst(group) is { } first)
+            {
+                UITutorialElement.Mark(panel.cellViews[0].GameObject, first);
+            }
+
             popup.popupTurretGroups.Add(panel);
         }
 
         popup.btnStart = UiKit.TextButton(body, "Start", Palette.Gold, UiSymbols.Play(), dark: true);
         popup.btnStart.GameObject.Name = "Start";
+        UITutorialElement.Mark(popup.btnStart.GameObject, TutorialElementType.PopupSelectTower_Battle);
         UiKit.PlaceCentre(popup.btnStart.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(280f, 64f));
         popup.btnStart.GameObject.AddComponent<UI_AnimateScale>().magnitude = 0.03f;
         var tip = UiKit.Text(body, "Tap a tower in use to upgrade it", 14f, Palette.Muted, align: TextAnchor.MiddleLeft);
@@ -315,6 +325,7 @@ public static class TowerLayout
         popup.popupID = PopupID.PopupUpgradeTower;
         popup.root = parts.Window;
         popup.btnClose = parts.Close;
+        UITutorialElement.Mark(parts.Close.GameObject, TutorialElementType.PopupUpgrade_ButtonClose);
         popup.txtTowerName = parts.Title;
         parts.Title.FontSize = 24f;
         var body = parts.Body;
@@ -359,6 +370,7 @@ public static class TowerLayout
         var middle = RectTransform.Create("Figures", body.Transform);
         middle.Set(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(364f, 40f), new Vector2(360f, -108f));
         Heading(middle, "FIGURES", 0f);
+        UITutorialElement.Mark(middle.GameObject, TutorialElementType.PopupUpgrade_Stats);
         popup.attack = StatRow(middle, "Damage", "perk_damage", 36f);
         popup.range = StatRow(middle, "Range", "perk_range", 104f);
         popup.speed = StatRow(middle, "Speed", "perk_speed", 172f);
@@ -376,6 +388,7 @@ public static class TowerLayout
         var right = RectTransform.Create("Star bonuses", body.Transform);
         right.Set(new Vector2(1f, 0f), Vector2.One, new Vector2(1f, 0.5f), new Vector2(-22f, 40f), new Vector2(344f, -108f));
         Heading(right, "STAR BONUSES", 0f);
+        UITutorialElement.Mark(right.GameObject, TutorialElementType.PopupUpgrade_Perks);
         for (int i = 0; i < 4; i++)
         {
             popup.starEffectCellViews.Add(StarEffect(right, 34f + (i * 76f)));
@@ -387,6 +400,7 @@ public static class TowerLayout
 
         popup.btnUpLevel = ActionButton(actions, "Upgrade Level", "Upgrade", Palette.Green, UiSymbols.ArrowUp());
         popup.txtLevelUpCoin = Price(popup.btnUpLevel.RectTransform, "Coin", new Vector2(-16f, 0f));
+        UITutorialElement.Mark(popup.btnUpLevel.GameObject, TutorialElementType.PopupUpgrade_ButtonUpgrade);
 
         popup.btnUpStar = ActionButton(actions, "Upgrade Star", "Star up", Palette.Gold, UiSymbols.Star(), dark: true);
         popup.txtStarUpCoin = Price(popup.btnUpStar.RectTransform, "Coin", new Vector2(-16f, 0f));

@@ -58,6 +58,10 @@ public class LevelNode : Behaviour
         {
             btnSelect.OnClick.RemoveAllListeners();
             btnSelect.OnClick.AddListener(OnSelect);
+            if (TutorialTags.MenuNode(level) is { } tag)
+            {
+                UITutorialElement.Mark(btnSelect.GameObject, tag);
+            }
         }
 
         OnChangePlayingLevel();

@@ -142,6 +142,7 @@ public static class WorldMapLayout
         button.GameObject.AddComponent<UI_AnimateScale>().magnitude = 0.03f;
         Notice.Create(button.RectTransform, NoticeID.Star_Chest, new Vector2(-8f, -8f));
         chest.btnClaim = button;
+        UITutorialElement.Mark(button.GameObject, TutorialElementType.Menu_StarChest);
         return chest;
     }
 
@@ -328,6 +329,7 @@ public static class WorldMapLayout
 
         popup.btnClaim = UiKit.TextButton(body, "Claim", Palette.Green, UiSymbols.Check());
         popup.btnClaim.GameObject.Name = "Claim";
+        UITutorialElement.Mark(popup.btnClaim.GameObject, TutorialElementType.PopupStarChest_Claim);
         UiKit.PlaceCentre(popup.btnClaim.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 52f), new Vector2(240f, 58f));
 
         popup.objReceived = Received(body, popup);

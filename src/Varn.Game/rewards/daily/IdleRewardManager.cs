@@ -177,6 +177,7 @@ public class IdleRewardManager : Singleton<IdleRewardManager>
         face.RaycastTarget = true;
         face.RectTransform.Stretch();
         var button = face.GameObject.AddComponent<Button>();
+        UITutorialElement.Mark(face.GameObject, TutorialElementType.Menu_IdleReward);
         var glow = UiKit.Picture(face.RectTransform, "Glow", UiKit.Glow(), Palette.Gold with { A = 0.3f });
         UiKit.PlaceCentre(glow.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 9f), new Vector2(54f, 54f));
         var icon = UiKit.Icon(face.RectTransform, "Coin", new Vector2(32f, 32f));
