@@ -1,0 +1,469 @@
+using System.Globalization;
+using Varn.Engine.Storage;
+using Varn.Engine.UI;
+using Varn.Game.Tests.Menus;
+
+namespace Varn.Game.Tests.Journey;
+
+/// <summary>
+/// The whole game from an empty data folder, played with the mouse only: every step clicks what a player
+/// clicks, and after each step the profile read back from the data folder must say what the screens showed.
+/// Then the player quits, comes back the next morning and plays the same journey again on the files the first
+/// visit left.
+/// </summary>
+public sealed class JourneyTests : MenuTestBase
+{
+    private readonly List<string> _steps = new();
+
+    public JourneyTests()
+        : base(startProfile: false)
+    {
+        StartGame();
+    }
+
+    [Fact]
+    public void A_new_player_plays_every_screen_and_comes_back_the_next_morning_to_the_same_profile()
+    {
+        var first = Play(returning: false);
+        Quit();
+
+        // the next morning, the same data folder
+        Clock.Now = Clock.Now.Date.AddDays(1).AddHours(9);
+        StartGame();
+        var second = Play(returning: true);
+        Quit();
+
+        Assert.True(second.Items.GetValueOrDefault(ItemID.Coin) != first.Items.GetValueOrDefault(ItemID.Coin) || second.Items.GetValueOrDefault(ItemID.Gem) != first.Items.GetValueOrDefault(ItemID.Gem), "the second visit earned nothing");
+        Assert.Empty(SaveFileCheck.Problems(DataDir));
+        Assert.Empty(LogLines.Errors);
+    }
+
+    /// <summary>One visit, step by step; answers the profile as the data folder holds it at the end.</summary>
+    private Saved Play(bool returning)
+    {
+        var before = returning ? Saved.Read() : null;
+        var menu = Splash(before);
+        DailyReward(menu);
+        LuckySpin(menu);
+        IdleReward(menu);
+        TowerUpgrade(menu);
+        MissionClaimed(menu);
+        Battle(menu);
+        return Saved.Read();
+    }
+
+    /// <summary>The splash loads the profile (made anew on the first visit) and hands over to the menu on the world map.</summary>
+    private MenuScene Splash(Saved? before)
+    {
+        Step("splash");
+        SceneManager.LoadSceneNow(SplashScene.SceneId);
+        Assert.True(Host.RunUntil(InMenu, 600), "the splash never handed over to the menu");
+        Popups();
+        var menu = MenuScene.Instance!;
+        Assert.Equal((int)MenuScene.MenuTab.WorldMap, menu.scrollSnap!.CurrentPanel);
+
+        var saved = Check(menu);
+        if (before is null)
+        {
+            Assert.Equal(0, saved.Levels.highestLevel);
+            Assert.Equal(new[] { ItemID.Mg_1 }, saved.UnlockedTowers.Keys);
+        }
+        else
+        {
+            // a returning player finds what the last visit left
+            Assert.Equal(before.Items.Where(p => p.Value != 0), saved.Items.Where(p => p.Value != 0));
+            Assert.Equal(before.UnlockedTowers, saved.UnlockedTowers);
+            Assert.Equal(before.Levels.highestLevel, saved.Levels.highestLevel);
+            Assert.Equal(before.Daily.Day, saved.Daily.Day);
+        }
+
+        return menu;
+    }
+
+    /// <summary>
+    /// The week of gifts from the world map's button. A gift waiting is credited and saved the moment it is
+    /// claimed; before the campaign reaches the gifts, the popup only shows them and nothing changes.
+    /// </summary>
+    private void DailyReward(MenuScene menu)
+    {
+        Step("daily reward");
+        CloseAutomaticPopups();
+        var before = Saved.Read();
+        Click(menu.btnDailyReward!);
+        Settle();
+        var popup = Open<PopupDailyReward>(PopupID.PopupDailyReward);
+        var cell = popup.scroller!.ActiveCells.OfType<DailyRewardCellView>().SingleOrDefault(c => c.btnClaim is { } b && b.GameObject.ActiveInHierarchy);
+        if (cell is null)
+        {
+            Assert.False(DailyRewardManager.Instance.HasAchievedReward());
+            var unchanged = Check(menu);
+            Assert.Equal(before.Items, unchanged.Items);
+            Assert.Equal(before.Daily.Day, unchanged.Daily.Day);
+        }
+        else
+        {
+            var gift = cell.data!.itemValues.ToList();
+            Assert.Equal(before.Daily.Day, cell.data.day);
+            Click(cell.btnClaim!);
+            var after = Check(menu);
+            Assert.Equal(before.Daily.Day + 1, after.Daily.Day);
+            foreach (var item in gift.GroupBy(g => g.item))
+            {
+                Assert.Equal(before.Items.GetValueOrDefault(item.Key) + item.Sum(i => i.value), after.Items.GetValueOrDefault(item.Key));
+            }
+
+            Settle();
+            CloseOpenPopupsAbove(PopupID.PopupDailyReward);
+        }
+
+        Click(popup.btnClose!);
+        Settle();
+        Assert.False(IsOpen(PopupID.PopupDailyReward));
+    }
+
+    /// <summary>The free spins: the prize the wheel stops on is in the saved inventory as soon as it turns.</summary>
+    private void LuckySpin(MenuScene menu)
+    {
+        Spin(menu);
+
+        // a new player's first spin is free besides the day's own
+        Click(menu.btnSpin!);
+        Settle();
+        var popup = Open<PopupSpin>(PopupID.PopupSpin);
+        bool again = popup.btnSpinFree!.GameObject.ActiveInHierarchy;
+        Click(popup.btnClose!);
+        Settle();
+        if (again)
+        {
+            Spin(menu);
+        }
+    }
+
+    private void Spin(MenuScene menu)
+    {
+        Step("lucky spin");
+        var before = Saved.Read();
+        Click(menu.btnSpin!);
+        Settle();
+        var popup = Open<PopupSpin>(PopupID.PopupSpin);
+        Assert.True(popup.btnSpinFree!.GameObject.ActiveInHierarchy, "no free spin today");
+        Click(popup.btnSpinFree);
+        Assert.True(popup.isRunning);
+        var prize = popup.spinItems[popup.targetIndex].itemValue;
+        var after = Check(menu);
+        Assert.Equal(before.Items.GetValueOrDefault(prize.item) + prize.value, after.Items.GetValueOrDefault(prize.item));
+
+        Assert.True(Host.RunUntil(() => !popup.isRunning, 60 * 20), "the wheel never stopped");
+        RunReal(PopupSpin.DoneDelay + 1f);
+        CloseOpenPopupsAbove(PopupID.PopupSpin);
+        Click(popup.btnClose!);
+        Settle();
+        Assert.False(IsOpen(PopupID.PopupSpin));
+        Check(menu);
+    }
+
+    /// <summary>Twice an hour away: each time the idle counter pays the hour's coins, saved at the claim.</summary>
+    private void IdleReward(MenuScene menu)
+    {
+        IdleHour(menu);
+        IdleHour(menu);
+    }
+
+    private void IdleHour(MenuScene menu)
+    {
+        Step("idle reward");
+        Clock.Advance(TimeSpan.FromHours(1));
+        Host.RunFrames(3);
+        var idle = IdleRewardManager.Instance;
+        int coins = idle.coin;
+        Assert.True(coins > 0, "an hour away earned no idle coins");
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), idle.txtCoinCount!.Text);
+        var before = Saved.Read();
+        Click(idle.btnClaim!);
+        Settle();
+        var popup = Open<PopupIdleReward>(PopupID.PopupIdleReward);
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), popup.txtCurReward!.Text);
+        Click(popup.btnClaim!);
+        var after = Check(menu);
+        Assert.Equal(before.Coins + coins, after.Coins);
+        Settle();
+        CloseOpenPopupsAbove(PopupID.PopupIdleReward);
+        if (IsOpen(PopupID.PopupIdleReward))
+        {
+            Click(popup.btnClose!);
+            Settle();
+        }
+
+        Check(menu);
+    }
+
+    /// <summary>The tower tab: the machine gun in use goes up a level for the coins its popup asks.</summary>
+    private void TowerUpgrade(MenuScene menu)
+    {
+        Step("tower upgrade");
+        Click(menu.tabs[(int)MenuScene.MenuTab.Turret]);
+        RunReal(0.6f);
+        Assert.Equal((int)MenuScene.MenuTab.Turret, menu.scrollSnap!.CurrentPanel);
+        var cell = EngineObject.FindObjectsOfType<TurretCellView>().Single(c => c.towerData?.id == ItemID.Mg_1);
+        for (int upgrades = 0; upgrades < 3 && UpgradeLevel(menu, cell); upgrades++)
+        {
+        }
+
+        Assert.True(Saved.Read().UnlockedTowers[ItemID.Mg_1] > 1, "the machine gun was never upgraded");
+    }
+
+    /// <summary>One level up through the tower's popup, when the coins are there; answers whether it went up.</summary>
+    private bool UpgradeLevel(MenuScene menu, TurretCellView cell)
+    {
+        Click(cell.btnSelect!);
+        Settle();
+        var popup = Open<PopupUpgradeTower>(PopupID.PopupUpgradeTower);
+        var before = Saved.Read();
+        int level = before.UnlockedTowers[ItemID.Mg_1];
+        Assert.True(popup.btnUpLevel!.GameObject.ActiveInHierarchy, "the machine gun offers no level up");
+        int cost = int.Parse(popup.txtLevelUpCoin!.Text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (before.Coins < cost)
+        {
+            Click(popup.btnClose!);
+            Settle();
+            return false;
+        }
+
+        Click(popup.btnUpLevel);
+        var after = Check(menu);
+        Assert.Equal(level + 1, after.UnlockedTowers[ItemID.Mg_1]);
+        Assert.Equal(before.Coins - cost, after.Coins);
+        Settle();
+        Click(popup.btnClose!);
+        Settle();
+        Assert.Equal("Level " + (level + 1).ToString(CultureInfo.InvariantCulture), cell.txtLevel!.Text);
+        return true;
+    }
+
+    /// <summary>The quests tab: a mission done is claimed for its points, and the claim is on disk.</summary>
+    private void MissionClaimed(MenuScene menu)
+    {
+        Step("mission claimed");
+        Click(menu.tabs[(int)MenuScene.MenuTab.Quest]);
+        RunReal(0.6f);
+        Assert.Equal((int)MenuScene.MenuTab.Quest, menu.scrollSnap!.CurrentPanel);
+        var tab = EngineObject.FindObjectOfType<MissionTab>()!;
+        var list = tab.popupDailyMission!.scroller!;
+
+        // a spin, an idle claim and an upgrade are behind us: at least one of the day's missions counted them
+        var before = Saved.Read();
+        MissionCell? done = null;
+        for (int turn = 0; turn < 12 && done is null; turn++)
+        {
+            done = list.ActiveCells.OfType<MissionCell>().FirstOrDefault(c => c.btnClaim is { } b && b.GameObject.ActiveInHierarchy && b.Interactable);
+            if (done is null)
+            {
+                Wheel(CentreOf(RectTransform.Of(list.GameObject)), -1f);
+            }
+        }
+
+        Assert.All(list.ActiveCells.OfType<MissionCell>(), c => Assert.Equal(before.DailyMissionState(c.missionData!.iD), c.missionData!.state));
+        if (before.Levels.highestLevel < 4)
+        {
+            // missions count from the fourth level on
+            Assert.Null(done);
+            Assert.All(before.DailyMissions.activeMissionDatas!, m => Assert.Equal(0, m.achievedCount));
+            return;
+        }
+
+        Assert.True(done is not null, "no daily mission is done after two spins, two idle claims and the upgrades: " + string.Join(", ", before.DailyMissions.activeMissionDatas!.Select(m => m.iD + " " + m.achievedCount + " " + m.state)));
+
+        var id = done!.missionData!.iD;
+        Assert.Equal(MissionState.Achieved, before.DailyMissionState(id));
+        Click(done.btnClaim!);
+        var after = Check(menu);
+        Assert.Equal(MissionState.Claimed, after.DailyMissionState(id));
+    }
+
+    /// <summary>
+    /// The world map's node of the next level, the tower selection and its Start: the battle loads and plays to
+    /// its end; the way back leads to the menu, and the battle's record is on disk.
+    /// </summary>
+    private void Battle(MenuScene menu)
+    {
+        Step("battle");
+        Click(menu.tabs[(int)MenuScene.MenuTab.WorldMap]);
+        RunReal(0.6f);
+        var before = Saved.Read();
+        int level = before.Levels.highestLevel;
+        var node = Node(level);
+        Click(node.btnSelect!);
+        Settle();
+        var select = Open<PopupSelectTower>(PopupID.PopupSelectTower);
+        Assert.Equal("Level " + (level + 1).ToString(CultureInfo.InvariantCulture), select.txtLevel!.Text);
+        Click(select.btnStart!);
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene && Loader.instance is not { IsLoading: true } && QelGameControl.HasInstance && QelGameControl.Instance.IsSetUp, 1200), "the battle never loaded");
+
+        Time.MaximumFixedStepsPerFrame = 64;
+        var arbiter = GameControl.instance;
+        Assert.NotNull(arbiter);
+        Assert.True(Host.RunUntil(GameControl.IsGameOver, 60 * 60 * 30), "the battle never ended");
+        bool won = GameControl.instance!.playerWon;
+        Time.MaximumFixedStepsPerFrame = 8;
+        RunReal(1f);
+        Back();
+        Assert.True(Host.RunUntil(InMenu, 1200), "the way back never reached the menu");
+        Popups();
+        var after = Check(MenuScene.Instance!);
+        Assert.True(won || after.Levels.highestLevel == level);
+    }
+
+    /// <summary>The screens and the files agree: the menu's coins and gems, and everything else read back whole.</summary>
+    private Saved Check(MenuScene menu)
+    {
+        Host.Step();
+        var saved = Saved.Read();
+        string step = _steps[^1];
+        Assert.True(Formula.ShortNumber(saved.Coins) == menu.txtCoin!.Text, step + ": the menu shows " + menu.txtCoin.Text + " coins, the file holds " + saved.Coins);
+        Assert.True(Formula.ShortNumber(saved.Gems) == menu.txtGem!.Text, step + ": the menu shows " + menu.txtGem.Text + " gems, the file holds " + saved.Gems);
+
+        // what the game holds in memory is what a restart would read
+        var profile = UserData.Instance;
+        foreach (var id in Enum.GetValues<ItemID>().Where(id => id != ItemID.None).Distinct())
+        {
+            Assert.True(profile.itemManager[id] == saved.Items.GetValueOrDefault(id), step + ": " + id + " is " + profile.itemManager[id] + " in the game, " + saved.Items.GetValueOrDefault(id) + " on disk");
+        }
+
+        Assert.Equal(profile.levelDataManager.highestLevel, saved.Levels.highestLevel);
+        foreach (var group in profile.towerDataManager.towerGroups!)
+        {
+            foreach (var tower in group.towers)
+            {
+                Assert.Equal(tower.unlocked ? tower.level : (int?)null, saved.UnlockedTowers.TryGetValue(tower.id, out int l) ? l : null);
+            }
+        }
+
+        Assert.Equal(DailyRewardManager.Instance.Day, saved.Daily.Day);
+        Assert.Empty(SaveFileCheck.Problems(DataDir));
+        Assert.True(!LogLines.Errors.Any(), step + ": " + string.Join("; ", LogLines.Errors.Select(e => e.Message)));
+        return saved;
+    }
+
+    private void Step(string name) => _steps.Add(name);
+
+    private static bool InMenu() => MenuScene.Instance is { } m && m && BaseScene.currentSceneName == SceneName.MenuScene && Loader.instance is not { IsLoading: true };
+
+    /// <summary>The game as the program starts it, on the data folder of the test.</summary>
+    private void StartGame()
+    {
+        GameStartup.Register();
+        EventSystem.WorldRaycaster = GameStartup.WorldObjectAt;
+        StandInAds.Duration = 0.2f;
+        StandInAds.AutoClose = true;
+    }
+
+    private static LocalAds StandInAds => (LocalAds)Varn.Services.Ads;
+
+    /// <summary>Closing the window: the run ends, and the next start has only the data folder.</summary>
+    private void Quit()
+    {
+        EngineLoop.Shutdown();
+        EngineLoop.Initialize(clearRegistrations: true);
+        BattleStatics.ResetRun();
+        BattleStatics.ResetPlayer();
+        Varn.Services.Reset();
+        Tables.ResetInstance();
+        PopupTemplates.Register();
+        Input.Scripted.Clear();
+        Input.Scripted.MousePresent = true;
+        Input.Scripted.MousePosition = new Vector2(-50f, -50f);
+    }
+
+    /// <summary>Popups the menu opens by itself (a notice, a message) are closed with their own close buttons.</summary>
+    private void CloseAutomaticPopups()
+    {
+        Settle();
+        for (int i = 0; i < 5 && PopupManager.Instance.hasPopup; i++)
+        {
+            Back();
+            Settle();
+        }
+
+        Assert.False(PopupManager.Instance.hasPopup);
+    }
+
+    /// <summary>A popup that opened over <paramref name="id"/> (a reward list, a message) goes back with Escape.</summary>
+    private void CloseOpenPopupsAbove(PopupID id)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            var top = PopupManager.Instance.popups.Where(p => p && p.GameObject.ActiveInHierarchy && !p.isClosing).Select(p => p.popupID).ToList();
+            if (top.Count == 0 || (top.Count == 1 && top[0] == id))
+            {
+                return;
+            }
+
+            Back();
+            Settle();
+        }
+    }
+
+    private void Wheel(Vector2 at, float delta)
+    {
+        Input.Scripted.MousePosition = at;
+        Input.Scripted.ScrollDelta = delta;
+        Host.Step();
+        Input.Scripted.ScrollDelta = 0f;
+        RunReal(0.3f);
+    }
+
+    private void Settle() => RunReal(0.8f);
+
+    private static LevelNode Node(int level)
+    {
+        int map = Tables.Instance.Map!.GetLevel(level)!.MapId;
+        var view = MapCreator.Instance.ViewOf(map);
+        Assert.True(view is not null, "map " + map + " is not in view");
+        return view!.map!.NodeOf(level)!;
+    }
+
+    private static T Open<T>(PopupID id)
+        where T : Popup
+    {
+        var popup = PopupManager.Instance.GetPopup(id);
+        Assert.True(popup is T && popup.GameObject.ActiveSelf, id + " is not open");
+        return (T)popup!;
+    }
+
+    private static bool IsOpen(PopupID id) => PopupManager.HasInstance && PopupManager.Instance.GetPopup(id) is { } p && p.GameObject.ActiveSelf && !p.isClosing;
+
+    /// <summary>The profile as the files of the data folder hold it.</summary>
+    private sealed record Saved(Dictionary<ItemID, int> Items, Dictionary<ItemID, int> UnlockedTowers, LevelDatas Levels, DailyRewardPersistentData Daily, MissionDataManager DailyMissions)
+    {
+        public int Coins => Items.GetValueOrDefault(ItemID.Coin);
+
+        public int Gems => Items.GetValueOrDefault(ItemID.Gem);
+
+        public LevelData LevelRecord(int level) => Levels.levelDatas.FirstOrDefault(l => l.level == level) ?? new LevelData(level);
+
+        public MissionState? DailyMissionState(MissionID id) => DailyMissions.activeMissionDatas?.FirstOrDefault(m => m.iD == id)?.state;
+
+        public static Saved Read()
+        {
+            var items = Load<ItemData>(ItemManager.ItemDataPath).datas;
+            var towers = Load<List<TowerGroupData>>(TowerDataManager.TowerDataPath)
+                .SelectMany(g => g.towers)
+                .Where(t => t.unlocked)
+                .ToDictionary(t => t.id, t => t.level);
+            return new Saved(
+                new Dictionary<ItemID, int>(items),
+                towers,
+                Load<LevelDatas>(LevelDataManager.LevelDataPath),
+                Load<DailyRewardPersistentData>(DailyRewardManager.DailyRewardPersistentDataPath),
+                Load<MissionDataManager>("DailyMissionDataManagerPath"));
+        }
+
+        private static T Load<T>(string file)
+            where T : class
+        {
+            var bytes = File.ReadAllBytes(PersistentData.PathOf(file));
+            var read = SaveFileCheck.ProfileFiles.Single(f => f.File == file).Read(bytes);
+            return Assert.IsAssignableFrom<T>(read);
+        }
+    }
+}
