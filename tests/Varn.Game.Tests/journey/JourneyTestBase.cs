@@ -1,0 +1,185 @@
+using System.Globalization;
+using Varn.Engine.Storage;
+using Varn.Engine.UI;
+using Varn.Game.Tests.Menus;
+
+namespace Varn.Game.Tests.Journey;
+
+/// <summary>
+/// The game as the program starts it, on the empty data folder of the test and the fake clock, played with
+/// scripted pointer input; the profile as the data folder holds it; quitting and starting again on the same
+/// folder.
+/// </summary>
+public abstract class JourneyTestBase : MenuTestBase
+{
+    private readonly List<string> _steps = new();
+
+    protected JourneyTestBase()
+        : base(startProfile: false)
+    {
+        StartGame();
+    }
+
+    /// <summary>The splash until the menu is up.</summary>
+    protected MenuScene ToMenu()
+    {
+        SceneManager.LoadSceneNow(SplashScene.SceneId);
+        Assert.True(Host.RunUntil(InMenu, 600), "the splash never handed over to the menu");
+        Popups();
+        return MenuScene.Instance!;
+    }
+
+    /// <summary>The screens and the files agree: the menu's coins and gems, and everything else read back whole.</summary>
+    protected Saved Check(MenuScene menu)
+    {
+        Host.Step();
+        var saved = Saved.Read();
+        string step = _steps[^1];
+        Assert.True(Formula.ShortNumber(saved.Coins) == menu.txtCoin!.Text, step + ": the menu shows " + menu.txtCoin.Text + " coins, the file holds " + saved.Coins);
+        Assert.True(Formula.ShortNumber(saved.Gems) == menu.txtGem!.Text, step + ": the menu shows " + menu.txtGem.Text + " gems, the file holds " + saved.Gems);
+
+        // what the game holds in memory is what a restart would read
+        var profile = UserData.Instance;
+        foreach (var id in Enum.GetValues<ItemID>().Where(id => id != ItemID.None).Distinct())
+        {
+            Assert.True(profile.itemManager[id] == saved.Items.GetValueOrDefault(id), step + ": " + id + " is " + profile.itemManager[id] + " in the game, " + saved.Items.GetValueOrDefault(id) + " on disk");
+        }
+
+        Assert.Equal(profile.levelDataManager.highestLevel, saved.Levels.highestLevel);
+        foreach (var group in profile.towerDataManager.towerGroups!)
+        {
+            foreach (var tower in group.towers)
+            {
+                Assert.Equal(tower.unlocked ? tower.level : (int?)null, saved.UnlockedTowers.TryGetValue(tower.id, out int l) ? l : null);
+            }
+        }
+
+        Assert.Equal(DailyRewardManager.Instance.Day, saved.Daily.Day);
+        Assert.Empty(SaveFileCheck.Problems(DataDir));
+        Assert.True(!LogLines.Errors.Any(), step + ": " + string.Join("; ", LogLines.Errors.Select(e => e.Message)));
+        return saved;
+    }
+
+    protected void Step(string name) => _steps.Add(name);
+
+    protected static bool InMenu() => MenuScene.Instance is { } m && m && BaseScene.currentSceneName == SceneName.MenuScene && Loader.instance is not { IsLoading: true };
+
+    /// <summary>The game as the program starts it, on the data folder of the test.</summary>
+    protected void StartGame()
+    {
+        GameStartup.Register();
+        EventSystem.WorldRaycaster = GameStartup.WorldObjectAt;
+        StandInAds.Duration = 0.2f;
+        StandInAds.AutoClose = true;
+    }
+
+    protected static LocalAds StandInAds => (LocalAds)Varn.Services.Ads;
+
+    /// <summary>Closing the window: the run ends, and the next start has only the data folder.</summary>
+    protected void Quit()
+    {
+        EngineLoop.Shutdown();
+        EngineLoop.Initialize(clearRegistrations: true);
+        BattleStatics.ResetRun();
+        BattleStatics.ResetPlayer();
+        Varn.Services.Reset();
+        Tables.ResetInstance();
+        PopupTemplates.Register();
+        Input.Scripted.Clear();
+        Input.Scripted.MousePresent = true;
+        Input.Scripted.MousePosition = new Vector2(-50f, -50f);
+    }
+
+    /// <summary>Popups the menu opens by itself (a notice, a message) are closed with their own close buttons.</summary>
+    protected void CloseAutomaticPopups()
+    {
+        Settle();
+        for (int i = 0; i < 5 && PopupManager.Instance.hasPopup; i++)
+        {
+            Back();
+            Settle();
+        }
+
+        Assert.False(PopupManager.Instance.hasPopup);
+    }
+
+    /// <summary>A popup that opened over <paramref name="id"/> (a reward list, a message) goes back with Escape.</summary>
+    protected void CloseOpenPopupsAbove(PopupID id)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            var top = PopupManager.Instance.popups.Where(p => p && p.GameObject.ActiveInHierarchy && !p.isClosing).Select(p => p.popupID).ToList();
+            if (top.Count == 0 || (top.Count == 1 && top[0] == id))
+            {
+                return;
+            }
+
+            Back();
+            Settle();
+        }
+    }
+
+    protected void Wheel(Vector2 at, float delta)
+    {
+        Input.Scripted.MousePosition = at;
+        Input.Scripted.ScrollDelta = delta;
+        Host.Step();
+        Input.Scripted.ScrollDelta = 0f;
+        RunReal(0.3f);
+    }
+
+    protected void Settle() => RunReal(0.8f);
+
+    protected static LevelNode Node(int level)
+    {
+        int map = Tables.Instance.Map!.GetLevel(level)!.MapId;
+        var view = MapCreator.Instance.ViewOf(map);
+        Assert.True(view is not null, "map " + map + " is not in view");
+        return view!.map!.NodeOf(level)!;
+    }
+
+    protected static T Open<T>(PopupID id)
+        where T : Popup
+    {
+        var popup = PopupManager.Instance.GetPopup(id);
+        Assert.True(popup is T && popup.GameObject.ActiveSelf, id + " is not open");
+        return (T)popup!;
+    }
+
+    protected static bool IsOpen(PopupID id) => PopupManager.HasInstance && PopupManager.Instance.GetPopup(id) is { } p && p.GameObject.ActiveSelf && !p.isClosing;
+
+    /// <summary>The profile as the files of the data folder hold it.</summary>
+    protected sealed record Saved(Dictionary<ItemID, int> Items, Dictionary<ItemID, int> UnlockedTowers, LevelDatas Levels, DailyRewardPersistentData Daily, MissionDataManager DailyMissions)
+    {
+        public int Coins => Items.GetValueOrDefault(ItemID.Coin);
+
+        public int Gems => Items.GetValueOrDefault(ItemID.Gem);
+
+        public LevelData LevelRecord(int level) => Levels.levelDatas.FirstOrDefault(l => l.level == level) ?? new LevelData(level);
+
+        public MissionState? DailyMissionState(MissionID id) => DailyMissions.activeMissionDatas?.FirstOrDefault(m => m.iD == id)?.state;
+
+        public static Saved Read()
+        {
+            var items = Load<ItemData>(ItemManager.ItemDataPath).datas;
+            var towers = Load<List<TowerGroupData>>(TowerDataManager.TowerDataPath)
+                .SelectMany(g => g.towers)
+                .Where(t => t.unlocked)
+                .ToDictionary(t => t.id, t => t.level);
+            return new Saved(
+                new Dictionary<ItemID, int>(items),
+                towers,
+                Load<LevelDatas>(LevelDataManager.LevelDataPath),
+                Load<DailyRewardPersistentData>(DailyRewardManager.DailyRewardPersistentDataPath),
+                Load<MissionDataManager>("DailyMissionDataManagerPath"));
+        }
+
+        private static T Load<T>(string file)
+            where T : class
+        {
+            var bytes = File.ReadAllBytes(PersistentData.PathOf(file));
+            var read = SaveFileCheck.ProfileFiles.Single(f => f.File == file).Read(bytes);
+            return Assert.IsAssignableFrom<T>(read);
+        }
+    }
+}
