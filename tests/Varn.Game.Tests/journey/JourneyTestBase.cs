@@ -54,6 +54,14 @@ public abstract class JourneyTestBase : MenuTestBase
             }
         }
 
+        foreach (var record in profile.levelDataManager.levelDatas.levelDatas)
+        {
+            var onDisk = saved.LevelRecord(record.level);
+            Assert.True((record.star, record.winCount, record.failedCount) == (onDisk.star, onDisk.winCount, onDisk.failedCount), step + ": level " + record.level + " differs from its saved record");
+        }
+
+        var missions = DailyMissionManager.Instance!.missionDataManager!.activeMissionDatas!;
+        Assert.Equal(missions.Select(m => (m.iD, m.achievedCount, m.state)), saved.DailyMissions.activeMissionDatas!.Select(m => (m.iD, m.achievedCount, m.state)));
         Assert.Equal(DailyRewardManager.Instance.Day, saved.Daily.Day);
         Assert.Empty(SaveFileCheck.Problems(DataDir));
         Assert.True(!LogLines.Errors.Any(), step + ": " + string.Join("; ", LogLines.Errors.Select(e => e.Message)));
