@@ -39,6 +39,7 @@ public class SaveFailureNotice : Behaviour
         _installed = true;
         DataPersistent.SaveFailed += OnSaveFailed;
         DataPersistent.Saved += OnSaved;
+        Prefs.SaveFailed += OnSaveFailed;
     }
 
     private static void OnSaveFailed(string path, Exception error)
