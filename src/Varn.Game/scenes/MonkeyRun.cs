@@ -257,6 +257,12 @@ public sealed class MonkeyRun
     /// </summary>
     private Vector2 Aim()
     {
+        // In a battle, a share of the taps goes to the build platforms, as a player builds and upgrades.
+        if (BaseScene.currentSceneName == SceneName.GameScene && _random.Next(5) == 0 && Platform() is { } platform)
+        {
+            return platform;
+        }
+
         if (_random.Next(10) < 7)
         {
             _targets.Clear();
@@ -284,6 +290,26 @@ public sealed class MonkeyRun
         }
 
         return Anywhere();
+    }
+
+    /// <summary>The window point of a random build platform of the battle in view, when one is in the window.</summary>
+    private Vector2? Platform()
+    {
+        var platforms = QelGameControl.HasInstance ? QelGameControl.platforms : null;
+        var camera = CameraControl.GetMainCam();
+        if (platforms is null || platforms.Length == 0 || camera is null)
+        {
+            return null;
+        }
+
+        var platform = platforms[_random.Next(platforms.Length)];
+        if (platform is null || !platform || !platform.GameObject.ActiveInHierarchy || platform.GetNodeGraph().Length == 0)
+        {
+            return null;
+        }
+
+        var at = camera.WorldToScreenPoint(platform.GetNode(0).pos);
+        return at.Z > 0 && at.X >= 0 && at.Y >= 0 && at.X <= Screen.Width && at.Y <= Screen.Height ? new Vector2(at.X, at.Y) : null;
     }
 
     private Vector2 Anywhere() => new(Range(0f, Screen.Width), Range(0f, Screen.Height));
