@@ -128,8 +128,14 @@ public partial class UnitTower : Unit
 
     public void Init()
     {
-        var skins = statsList[0].skinList;
-        ChangeSkin(skins is { Count: > 0 } ? skins[0] : null);
+        // A hologram already wears its skin, recoloured; putting it on again would hand the recoloured one back
+        // to the pool, where a real tower could take it.
+        if (!IsPreview() || currentSkin == null)
+        {
+            var skins = statsList[0].skinList;
+            ChangeSkin(skins is { Count: > 0 } ? skins[0] : null);
+        }
+
         LoadQelAttribute();
         if (!IsPreview())
         {

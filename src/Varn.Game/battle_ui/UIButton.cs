@@ -24,6 +24,9 @@ public class UIButton : UIObject
         Init();
     }
 
+    /// <summary>A copy of the source button beside it (<see cref="UI.Clone"/>), wrapped.</summary>
+    public static new UIButton Clone(GameObject srcObj, string name = "", Vector3 posOffset = default) => new(UI.Clone(srcObj, name, posOffset));
+
     public override void Init()
     {
         base.Init();

@@ -1,25 +1,30 @@
 using Varn.Engine;
+using Varn.Engine.Tweening;
 using Varn.Engine.UI;
 
 namespace Varn;
 
-/// <summary>The battle's count-down display: one step every 1.25 s of game time, then the closing text and the end action.</summary>
+/// <summary>
+/// The battle's big centred countdown: one number every 1.25 s of game time with a tick, then the closing text,
+/// a closing sound and the end action. A countdown from 0 shows only the closing text, after one step.
+/// </summary>
 public class UICountdown : StaticInstance<UICountdown>
 {
     public const float StepSeconds = 1.25f;
 
     protected override InstanceWins Wins => InstanceWins.Last;
 
-    public static event Action? OnStartCountdown;
+    /// <summary>Raised at the start of every countdown.</summary>
+    public static Action? OnStartCountdown;
 
-    public Label? txtCountdown;
+    public Label? txt_Countdown;
     public float currentWait;
-    public int currentCount;
     public Action? act;
+    public int currentCount;
     public bool canCountdown;
     public string messEnd = "";
 
-    /// <summary>Starts (or restarts) the count-down; an earlier end action is dropped.</summary>
+    /// <summary>Starts (or restarts) the countdown; an earlier end action is dropped and never runs.</summary>
     public static void StartCountdown(int count, Action? actionEnd, string messEnd)
     {
         OnStartCountdown?.Invoke();
@@ -32,20 +37,34 @@ public class UICountdown : StaticInstance<UICountdown>
         ui.currentCount = count;
         ui.act = actionEnd;
         ui.canCountdown = true;
-        ui.messEnd = messEnd;
         if (count > 0)
         {
-            ui.SetTextCountdown(count.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
-            Play("Sfx_321");
+            ui.SetTextCountdown(count.ToString(CultureInfo.InvariantCulture), false);
+            Feedback.Sound("Sfx_321");
         }
+
+        ui.messEnd = messEnd;
     }
 
+    /// <summary>Shows one step: a number pops from large and fades within its step; the closing text stays about 2 s.</summary>
     public void SetTextCountdown(string text, bool isEnd)
     {
-        if (txtCountdown is { } label && label)
+        if (txt_Countdown is not { } label || !label)
         {
-            label.Text = text;
+            return;
         }
+
+        var colour = label.Color;
+        label.Text = text;
+        Tweens.Kill(label);
+        Tweens.Kill(label.Transform);
+        label.Transform.LocalScale = new Vector3(isEnd ? 1.5f : 2.25f);
+        label.Color = colour with { A = 1f };
+        Tweens.Sequence()
+            .Append(label.Transform.ScaleTo(isEnd ? 1f : 1.5f, 0.25f).SetEase(Ease.InBack))
+            .AppendInterval(isEnd ? 0.75f : 0.25f)
+            .Append(label.FadeTo(0f, isEnd ? 1f : 0.25f).SetEase(Ease.InBack))
+            .SetTarget(label);
     }
 
     protected override void FixedUpdate()
@@ -70,24 +89,16 @@ public class UICountdown : StaticInstance<UICountdown>
         currentWait = 0;
         if (currentCount > 0)
         {
-            SetTextCountdown(currentCount.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
-            Play("Sfx_321");
+            SetTextCountdown(currentCount.ToString(CultureInfo.InvariantCulture), false);
+            Feedback.Sound("Sfx_321");
             return;
         }
 
         SetTextCountdown(messEnd, true);
-        Play("Defend");
+        Feedback.Sound("Defend");
         canCountdown = false;
         var end = act;
         act = null;
         end?.Invoke();
-    }
-
-    private static void Play(string sound)
-    {
-        if (AudioManager.HasInstance)
-        {
-            AudioManager.Instance.PlaySound(sound);
-        }
     }
 }

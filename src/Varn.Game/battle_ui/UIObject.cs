@@ -28,6 +28,9 @@ public class UIObject
         Init();
     }
 
+    /// <summary>A copy of the source object beside it (<see cref="UI.Clone"/>), wrapped.</summary>
+    public static UIObject Clone(GameObject srcObj, string name = "", Vector3 posOffset = default) => new(UI.Clone(srcObj, name, posOffset));
+
     public virtual void Init()
     {
         if (rootObj is null)

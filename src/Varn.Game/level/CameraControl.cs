@@ -254,6 +254,14 @@ public class CameraControl : StaticInstance<CameraControl>
 
         if (held && dragScrolling && !down)
         {
+            // A press on a platform may pick its tower up: the field stays still under the dragged tower.
+            if (UIControl.HoldsPointer())
+            {
+                lastMousePos = p3;
+                mouseDeltaPos = Vector3.Zero;
+                return Vector2.Zero;
+            }
+
             mouseDeltaPos = p3 - lastMousePos;
             lastMousePos = p3;
             return new Vector2(mouseDeltaPos.X, mouseDeltaPos.Y);

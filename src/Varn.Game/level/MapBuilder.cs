@@ -293,6 +293,7 @@ public static partial class MapBuilder
             box.Size = new Vector3(1f, 1f, 0.3f);
             box.Center = new Vector3(0f, 0f, -0.15f);
             list.Add(go.AddComponent<BuildPlatform>());
+            go.AddComponent<BuildPlatformMoneyCheck>();
 
             Slab(go.Transform, "Slab", new Vector3(0.98f, 0.98f, 0.18f), colour * 0.72f);
             Slab(go.Transform, "Top", new Vector3(0.84f, 0.84f, 0.22f), colour);

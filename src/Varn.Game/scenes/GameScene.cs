@@ -113,7 +113,7 @@ public class GameScene : BaseScene
             camera.BackgroundColor = Color.FromHex(BattleMap.Load(map).terrain.background) ?? camera.BackgroundColor;
         }
 
-        new GameObject("BattleStatus").AddComponent<BattleStatus>();
+        BattleInterface.Build();
         PopupManager.Ensure();
         BuildRoot();
     }
@@ -165,29 +165,6 @@ public class GameScene : BaseScene
         {
             btnCoin.OnClick.RemoveAllListeners();
             btnCoin.OnClick.AddListener(() => PopupManager.Ensure().OpenPopup<Popup>(PopupID.PopupShopGoldInGame));
-        }
-    }
-
-    /// <summary>
-    /// Until the battle interface and the end-of-battle popups are in the game, the back key still leads out of
-    /// a battle that is not running: in the warm-up it opens the pause screen, after the end it goes to the menu.
-    /// </summary>
-    protected override void LateUpdate()
-    {
-        base.LateUpdate();
-        if (!Input.GetKeyDown(KeyCode.Escape) || PopupManager.BackKeyFrame == Time.FrameCount || TutorialManager.IsPlaying
-            || !PopupManager.HasInstance || !PopupManager.Instance.isInit || PopupManager.Instance.hasPopup)
-        {
-            return;
-        }
-
-        if (GameControl.IsGameOver() && !PopupManager.HasTemplate(PopupID.PopupGameWin))
-        {
-            GameControl.MainMenu();
-        }
-        else if (!GameControl.HasGameStarted() && QelGameControl.HasInstance && QelGameControl.Instance.IsSetUp && UIControl.instance is null)
-        {
-            PopupManager.Instance.OpenPopup<PopupSettingInGame>(PopupID.PopupSettingInGame);
         }
     }
 
@@ -273,9 +250,11 @@ public class GameScene : BaseScene
 }
 
 /// <summary>
-/// Asks for the battle's launch speed and, with autoplay, plays the level with no player: ends the warm-up,
-/// builds the offered tower on every active platform that has none, as soon as it can be paid for, and, once a
-/// wave is out on the field, fires every booster the player owns that is ready.
+/// Asks for the battle's launch speed and, with autoplay, plays the level with no player, through the same
+/// interface operations a player's taps reach: presses the next-wave button to end the warm-up, on every
+/// active platform that has no tower opens the build menu and presses its build button as soon as the tower
+/// can be paid for, and, once a wave is out on the field, presses the button of every owned booster that is
+/// ready.
 /// </summary>
 public sealed class BattleRunner : Behaviour
 {
@@ -286,6 +265,7 @@ public sealed class BattleRunner : Behaviour
 
     private float _nextBuild;
     private bool _started;
+    private bool _pressedStart;
 
     protected override void Update()
     {
@@ -303,12 +283,7 @@ public sealed class BattleRunner : Behaviour
                 TimeScaleArbiter.SetPlayerSpeed(speed);
             }
 
-            if (autoplay)
-            {
-                QelGameControl.WarmupEnd();
-                SpawnManager.Spawn();
-            }
-            else if (balance)
+            if (balance)
             {
                 QelGameControl.WarmupEnd();
                 var agent = new GameObject("GdAgent").AddComponent<GameDesign.GdAgent>();
@@ -316,16 +291,23 @@ public sealed class BattleRunner : Behaviour
             }
         }
 
-        if (autoplay && Time.GameTime >= _nextBuild)
+        if (!autoplay)
+        {
+            return;
+        }
+
+        if (!_pressedStart && !GameControl.HasGameStarted())
+        {
+            _pressedStart = PressStart();
+        }
+
+        if (Time.GameTime >= _nextBuild)
         {
             _nextBuild = Time.GameTime + buildInterval;
             BuildOfferedTowers(control);
         }
 
-        if (autoplay)
-        {
-            FireOwnedBoosters();
-        }
+        FireOwnedBoosters();
     }
 
     /// <summary>
@@ -343,10 +325,30 @@ public sealed class BattleRunner : Behaviour
         int fired = 0;
         var items = UserData.Instance.itemManager;
         var boosters = AbilityManager.GetAbilityList();
+        var before = boosters.Select(b => AbilityManager.TryGetItem(b, out var owned) ? items[owned] : 0).ToArray();
         for (int i = 0; i < boosters.Count; i++)
         {
-            if (AbilityManager.IsReady(i) == Ability._Status.Ready && AbilityManager.TryGetItem(boosters[i], out var item) && items[item] > 0
-                && AbilityManager.ActivateAbility(i, Vector3.Zero))
+            if (AbilityManager.IsReady(i) != Ability._Status.Ready || !AbilityManager.TryGetItem(boosters[i], out var item) || items[item] <= 0)
+            {
+                continue;
+            }
+
+            // The booster strip's press, as a player's; a booster that waits for its target is aimed at the field.
+            if (UIAbilityButton.instance is { } strip && strip && i < strip.abilityButtons.Count && strip.abilityButtons[i].rootObj is { } button)
+            {
+                strip.OnAbilityButton(button, -1);
+                if (AbilityManager.InTargetSelectionMode())
+                {
+                    AbilityManager.ActivateAbility(i, Vector3.Zero);
+                    UIControl.ClearSelectedAbility();
+                }
+            }
+            else
+            {
+                AbilityManager.ActivateAbility(i, Vector3.Zero);
+            }
+
+            if (items[item] < before[i])
             {
                 fired++;
             }
@@ -355,9 +357,27 @@ public sealed class BattleRunner : Behaviour
         return fired;
     }
 
-    /// <summary>Builds, on every active platform without a tower, the tower it offers when the player can pay.</summary>
+    /// <summary>The warm-up's next-wave press: the countdown to the first wave; without the button bar the first wave comes at once.</summary>
+    public static bool PressStart()
+    {
+        if (UIHUDButton.HasInstance)
+        {
+            UIHUDButton.Instance.WarmUpPress(3);
+            return true;
+        }
+
+        QelGameControl.WarmupEnd();
+        SpawnManager.Spawn();
+        return true;
+    }
+
+    /// <summary>
+    /// Builds, on every active platform without a tower, the tower it offers when the player can pay: a tap on
+    /// the platform opens the build menu, then its build button is pressed. Answers how many were built.
+    /// </summary>
     public static int BuildOfferedTowers(QelGameControl control)
     {
+        ArgumentNullException.ThrowIfNull(control);
         int built = 0;
         foreach (var platform in control.levelComponent?.Platforms ?? Array.Empty<BuildPlatform>())
         {
@@ -367,123 +387,27 @@ public sealed class BattleRunner : Behaviour
             }
 
             var tower = QelExtensions.GetTowerPrebuilt(platform);
-            if (tower != null && RscManager.HasSufficientRsc(tower.GetCost(-1)) && TowerManager.BuildTower(tower, platform, 0, true) != null)
+            if (tower == null || !RscManager.HasSufficientRsc(tower.GetCost(-1)))
+            {
+                continue;
+            }
+
+            if (UIControl.instance is { } ui && ui && BuildMenu.instance is { } menu && menu)
+            {
+                ui.OnCursorDown(new SelectInfo(platform, 0));
+                menu.OnClickBuild();
+            }
+            else
+            {
+                TowerManager.BuildTower(tower, platform, 0, true);
+            }
+
+            if (platform.GetNode(0).occupiedTower != null)
             {
                 built++;
             }
         }
 
         return built;
-    }
-}
-
-/// <summary>
-/// The battle state at the top left of the screen on a dark translucent pill that reads on every map, and the
-/// outcome across the middle when the battle is over.
-/// </summary>
-public sealed class BattleStatus : Behaviour
-{
-    private static readonly Color Ink = new(0.98f, 0.96f, 0.90f);
-    private static readonly Color Backing = new(0.05f, 0.07f, 0.12f, 0.62f);
-    private static readonly Color Won = new(1f, 0.86f, 0.38f);
-    private static readonly Color Lost = new(0.95f, 0.42f, 0.38f);
-
-    private Label? _line;
-    private RectTransform? _pill;
-    private Image? _bannerPanel;
-    private Label? _banner;
-    private Button? _menu;
-
-    public string Line => _line?.Text ?? string.Empty;
-
-    public string Banner => _banner is { } b && b.GameObject.ActiveSelf ? b.Text : string.Empty;
-
-    protected override void Awake()
-    {
-        var canvas = GameObject.AddComponent<Canvas>();
-        canvas.SortingOrder = 10;
-        canvas.ReferenceResolution = new Vector2(1280f, 720f);
-        canvas.MatchWidthOrHeight = 0.5f;
-        var root = canvas.RectTransform;
-
-        var pill = Panel(root, "StatusPanel", 14f);
-        pill.RectTransform.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -12f), new Vector2(420f, 44f));
-        _pill = pill.RectTransform;
-        _line = Text(_pill, 24f, TextAnchor.MiddleLeft, Ink);
-        _line.RectTransform.Stretch(left: 18f, right: 18f);
-
-        _bannerPanel = Panel(root, "BannerPanel", 24f);
-        _bannerPanel.RectTransform.Set(new Vector2(0.5f, 0.58f), new Vector2(0.5f, 0.58f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 110f));
-        _banner = Text(_bannerPanel.RectTransform, 64f, TextAnchor.MiddleCenter, Won);
-        _banner.FontStyle = FontStyle.Bold;
-        _banner.RectTransform.Stretch();
-        _bannerPanel.GameObject.SetActive(false);
-
-        // Until the end-of-battle popups are in the game, the banner offers the way back itself.
-        _menu = UiKit.TextButton(root, "Menu", Palette.Blue, MenuSymbols.Home());
-        UiKit.PlaceCentre(_menu.RectTransform, new Vector2(0.5f, 0.58f), new Vector2(0f, -100f), new Vector2(200f, 54f));
-        _menu.OnClick.AddListener(() =>
-        {
-            Feedback.Sound("BtnClick");
-            if (_menu is { } menu)
-            {
-                menu.Interactable = false;
-            }
-
-            GameControl.MainMenu();
-        });
-        _menu.GameObject.SetActive(false);
-    }
-
-    protected override void Update()
-    {
-        var gc = GameControl.instance;
-        if (_line is null || _pill is null || _banner is null || _bannerPanel is null || gc is null)
-        {
-            return;
-        }
-
-        int coins = RscManager.instance is { } rsc && rsc.rscList.Count > 0 ? rsc.rscList[0] : 0;
-        int wave = Math.Max(0, SpawnManager.GetCurrentWaveIndex() + 1);
-        _line.Text = string.Format(CultureInfo.InvariantCulture, "Life {0}/{1}     Coins {2}     Wave {3}/{4}", gc.life, gc.lifeCap, coins, wave, SpawnManager.GetTotalWaveCount());
-        _pill.SizeDelta = new Vector2(_line.PreferredWidth + 36f, 44f);
-
-        bool over = gc.gameState == GameControl._GameState.Over;
-        if (over != _bannerPanel.GameObject.ActiveSelf)
-        {
-            _bannerPanel.GameObject.SetActive(over);
-            _menu?.GameObject.SetActive(over && !PopupManager.HasTemplate(PopupID.PopupGameWin));
-        }
-
-        if (over)
-        {
-            _banner.Text = gc.playerWon ? "Victory" : "Defeat";
-            _banner.Color = gc.playerWon ? Won : Lost;
-            _bannerPanel.RectTransform.SizeDelta = new Vector2(_banner.PreferredWidth + 96f, 110f);
-        }
-    }
-
-    private static Image Panel(RectTransform parent, string name, float radius)
-    {
-        var image = RectTransform.Create(name, parent.Transform).GameObject.AddComponent<Image>();
-        image.Sprite = UiSprites.RoundedRect(radius, Color.White);
-        image.Type = ImageType.Sliced;
-        image.Color = Backing;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Label Text(RectTransform parent, float size, TextAnchor align, Color color)
-    {
-        var label = RectTransform.Create("Text", parent.Transform).GameObject.AddComponent<Label>();
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = align;
-        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        label.Effect = TextEffect.Shadow;
-        label.EffectColor = new Color(0f, 0f, 0f, 0.7f);
-        label.EffectDistance = new Vector2(1.5f, -1.5f);
-        label.RaycastTarget = false;
-        return label;
     }
 }

@@ -19,6 +19,7 @@ public static class GameStartup
         PopupTemplates.Register();
         SaveFailureNotice.Install();
         BattleFx.Register();
+        BattleMarkers.Register();
         BoosterFx.Register();
         BattleDatabases.Register();
         MapBuilder.RegisterTemplates();

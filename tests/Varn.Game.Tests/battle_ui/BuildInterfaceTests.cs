@@ -24,7 +24,7 @@ public sealed class BuildInterfaceTests : BuildTest
         var label = new GameObject("label").AddComponent<Label>();
         label.Text = "";
         var cd = new GameObject("countdown").AddComponent<UICountdown>();
-        cd.txtCountdown = label;
+        cd.txt_Countdown = label;
         int ended = 0;
         UICountdown.StartCountdown(count, () => ended++, end);
 

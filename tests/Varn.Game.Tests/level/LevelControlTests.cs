@@ -352,6 +352,15 @@ public sealed class LevelControlTests : LevelControlTest
             GameControl.StartGame();
         }
 
+        // The battle interface keeps taps from the battlefield until its build menu has answered one tap with
+        // no menu: a tap off every platform does (once the start's guard against a drop has passed).
+        Host.RunSeconds(0.2f);
+        Input.Scripted.MousePosition = new Vector2(3f, 3f);
+        Input.Scripted.MouseButtons[0] = true;
+        Host.Step();
+        Input.Scripted.MouseButtons[0] = false;
+        Host.Step();
+
         var platform = QelGameControl.platforms![1];
         int life = Game.life;
         int hp = (int)Control.MainBase!.hp;

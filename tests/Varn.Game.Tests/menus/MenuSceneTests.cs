@@ -173,7 +173,7 @@ public sealed class MenuSceneTests : MenuTestBase
     }
 
     [Fact]
-    public void The_playing_levels_node_and_start_begin_the_battle_through_the_loader_once_playing_by_itself()
+    public void The_playing_levels_node_and_start_begin_the_battle_through_the_loader_once_waiting_for_the_player()
     {
         Menu();
         var node = MapCreator.Instance.ViewOf(0)!.map!.NodeOf(0)!;
@@ -184,6 +184,6 @@ public sealed class MenuSceneTests : MenuTestBase
         Click(select.btnStart!);
         Assert.True(Host.RunUntil(() => _battles.Count > 0 && !Loader.instance!.IsLoading, 60));
         Host.RunFrames(5);
-        Assert.Equal(new[] { "autoplay" }, _battles);
+        Assert.Equal(new[] { "player" }, _battles);
     }
 }

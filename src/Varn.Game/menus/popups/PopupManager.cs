@@ -277,6 +277,14 @@ public class PopupManager : Singleton<PopupManager>
             BackKeyFrame = Time.FrameCount;
             CloseCurrentPopup();
         }
+        else if (BaseScene.currentSceneName == SceneName.GameScene && UIControl.instance is { } battle && battle)
+        {
+            // The battle's interface closes its own menus first and opens the pause screen itself.
+            if (battle.OnBack())
+            {
+                BackKeyFrame = Time.FrameCount;
+            }
+        }
         else if (BaseScene.currentSceneName == SceneName.GameScene && GameControl.IsGamePlaying())
         {
             BackKeyFrame = Time.FrameCount;

@@ -128,8 +128,6 @@ public class PopupSelectTower : Popup
 
         Feedback.Press(Location, FirebaseManager.BtnID.Next);
 
-        // Until the battle interface is in the game, a battle started from here plays itself.
-        LaunchSettings.Current = LaunchSettings.Current with { Autoplay = true };
         Loader.GetInstance().LoadScene(nameof(SceneName.GameScene), true);
         Close();
     }

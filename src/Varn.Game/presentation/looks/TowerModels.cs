@@ -262,6 +262,7 @@ public static partial class TowerModels
             skin.ClipDestroyed = clips.Destroyed;
             skin.ClipDestroyedAIt = clips.DestroyedAlt;
             skin.AttackDelay = clips.AttackDelay;
+            skin.PreviewHalo = Templates.Get(BattleMarkers.HaloPath);
             return Root;
         }
     }

@@ -7,7 +7,7 @@ namespace Varn;
 /// <summary>
 /// The level chooser of the demonstration levels: one button per level, a description and a picture of the
 /// level's map that follow the pointer, and a press that loads the level's scene. Each demonstration scene is
-/// a battle on one of the game's maps, played by itself while the battle interface is missing.
+/// a battle on one of the game's maps, played by the player.
 /// </summary>
 public static class LevelSelectScene
 {
@@ -43,8 +43,6 @@ public static class LevelSelectScene
 
         profile.levelDataManager.playingLevel = level;
 
-        // Until the battle interface is in the game, a demonstration plays itself.
-        LaunchSettings.Current = LaunchSettings.Current with { Autoplay = true };
         GameScene.BuildBattle();
     }
 

@@ -1,0 +1,137 @@
+using Varn.Engine.UI;
+
+namespace Varn.Game.Tests.BattleUi;
+
+/// <summary>Whole battles played with the mouse alone, and the road from the end of a battle to its popups.</summary>
+public sealed class PlayerBattleTests : BattleUiTest
+{
+    [Fact]
+    public void A_fixture_level_is_won_with_scripted_taps_only()
+    {
+        // Two short waves of grunts on level 0's map.
+        WriteWaves(0, (0, "Grunt", 3), (1, "Grunt", 3));
+        PlayerBattle();
+
+        // Build on every free platform the coins pay for: a tap on the platform, a tap on its build button.
+        foreach (var platform in QelGameControl.platforms!.Where(p => p.GameObject.ActiveInHierarchy && p.GetNode(0).occupiedTower == null).ToList())
+        {
+            TapPlatform(platform);
+            if (Menu.IsShowing && Menu.btn_Build!.Interactable)
+            {
+                Click(Menu.btn_Build);
+            }
+            else
+            {
+                Tap(new Vector2(3f, 3f));
+            }
+        }
+
+        Assert.True(TowerManager.GetActiveTowerList().Count >= 2, "nothing was built");
+        StartWaves();
+
+        // Call each next wave as soon as its button comes over the gate, as an eager player does.
+        for (int frame = 0; frame < 60 * 240 && !GameControl.IsGameOver(); frame++)
+        {
+            var spawn = UIHUDButton.Instance.buttonSpawn[0];
+            if (spawn.rootObj!.ActiveInHierarchy && frame % 30 == 0)
+            {
+                Click(spawn);
+            }
+            else
+            {
+                Host.Step();
+            }
+        }
+
+        Assert.True(GameControl.IsGameOver(), GameScene.Outcome());
+        Assert.True(GameControl.HasPlayerWon(), GameScene.Outcome());
+        Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600), "the end of the battle was not shown");
+        Assert.Equal(UIGameOverScreen.TextWon, UIGameOverScreen.instance!.lbGameOverMsg!.Text);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_display_around_a_running_battle_keeps_off_the_middle_of_the_field_and_inside_the_window(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        PlayerBattle();
+        StartWaves();
+        Canvas.ForceUpdateCanvases();
+        var hud = EngineObject.FindObjectOfType<UIHUD>()!.Transform;
+        var middle = new Rect(width * 0.3f, height * 0.3f, width * 0.4f, height * 0.4f);
+        foreach (var graphic in hud.GameObject.GetComponentsInChildren<Graphic>())
+        {
+            if (graphic.GameObject.Name == "LostLife" || graphic.GetComponentInParent<UICountdown>() is not null || graphic.Alpha <= 0f)
+            {
+                continue;
+            }
+
+            var c = graphic.RectTransform.GetWorldCorners();
+            var box = Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
+            bool overlaps = box.XMin < middle.XMax && box.XMax > middle.X && box.YMin < middle.YMax && box.YMax > middle.Y;
+            Assert.False(overlaps, graphic.GameObject.Name + " covers the middle of the field: " + box);
+            Assert.True(box.XMin >= -1 && box.YMin >= -1 && box.XMax <= width + 1 && box.YMax <= height + 1, graphic.GameObject.Name + " leaves the window: " + box);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0, PopupID.PopupGameLose)]
+    [InlineData(true, 0, PopupID.PopupGameWin)]
+    public void The_end_of_a_battle_asks_for_its_popup_and_shows_the_plain_end_screen_while_the_popup_is_missing(bool won, int level, PopupID asked)
+    {
+        PlayerBattle(level);
+        if (!won)
+        {
+            Game.life = 0;
+        }
+
+        GameControl.EndGame();
+        Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600));
+        Assert.Contains(LogLines.Messages, m => m.Contains("Popup " + asked + " has no template", StringComparison.Ordinal));
+        Assert.Equal(won ? UIGameOverScreen.TextWon : UIGameOverScreen.TextLost, UIGameOverScreen.instance!.lbGameOverMsg!.Text);
+        var display = EngineObject.FindObjectOfType<UIHUD>()!.GetComponent<CanvasGroup>()!;
+        Assert.True(Host.RunUntil(() => display.Alpha == 0f, 120), "the heads-up display did not fade away");
+        Press(KeyCode.Escape);
+        Assert.True(Loader.instance!.IsLoading || BaseScene.currentSceneName == SceneName.MenuScene, "the back key did not lead to the menu");
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(-1, true)]
+    public void A_boss_level_from_six_on_never_won_before_deals_the_boss_reward_first(int wins, bool first)
+    {
+        BuildBattle(0);
+        int boss = Enumerable.Range(6, 84).First(MapTable.IsBossLevel);
+        int plain = Enumerable.Range(6, 84).First(l => !MapTable.IsBossLevel(l));
+        var levels = Profile.levelDataManager;
+        foreach (int level in new[] { boss, plain })
+        {
+            if (wins >= 0 && levels.GetLevelData(level) is null)
+            {
+                levels.NewLevelData(level);
+            }
+
+            if (levels.GetLevelData(level) is { } record)
+            {
+                record.winCount = Math.Max(0, wins);
+            }
+        }
+
+        Assert.Equal(first, UIControl.IsFirstBossWin(boss));
+        Assert.False(UIControl.IsFirstBossWin(plain));
+        Assert.All(Enumerable.Range(0, 6), l => Assert.False(UIControl.IsFirstBossWin(l)));
+
+        var entries = UIControl.GetBossRewardEntries(boss);
+        Assert.Equal((ItemID.Coin, 50f), (entries[0].item.item, entries[0].weight));
+        Assert.Equal(0, entries[0].item.value % 50);
+        Assert.InRange(entries[0].item.value, 3000, 5999);
+        Assert.Equal((ItemID.Gem, 45f), (entries[1].item.item, entries[1].weight));
+        Assert.InRange(entries[1].item.value, 10, 29);
+    }
+}
