@@ -68,6 +68,23 @@ public abstract class JourneyTestBase : MenuTestBase
         return saved;
     }
 
+    /// <summary>Moves the mouse to the point, presses and lets go there, as a player taps.</summary>
+    protected void Tap(Vector2 position)
+    {
+        Mouse(position, false);
+        Mouse(position, true);
+        Mouse(position, false);
+    }
+
+    protected void ClickObject(UIObject element) => Tap(CentreOf(element.rectT!));
+
+    /// <summary>Where a point of the battlefield shows in the window.</summary>
+    protected static Vector2 ScreenOf(Vector3 world)
+    {
+        var s = CameraControl.GetMainCam()!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
     protected void Step(string name) => _steps.Add(name);
 
     protected static bool InMenu() => MenuScene.Instance is { } m && m && BaseScene.currentSceneName == SceneName.MenuScene && Loader.instance is not { IsLoading: true };
@@ -162,6 +179,8 @@ public abstract class JourneyTestBase : MenuTestBase
         public int Coins => Items.GetValueOrDefault(ItemID.Coin);
 
         public int Gems => Items.GetValueOrDefault(ItemID.Gem);
+
+        public int Boosters => Items.Where(p => p.Key.ToString().StartsWith("Booster_", StringComparison.Ordinal)).Sum(p => p.Value);
 
         public LevelData LevelRecord(int level) => Levels.levelDatas.FirstOrDefault(l => l.level == level) ?? new LevelData(level);
 

@@ -270,8 +270,9 @@ public sealed class JourneyTests : JourneyTestBase
     }
 
     /// <summary>
-    /// The world map's node of the next level, the tower selection and its Start: the battle loads and plays to
-    /// its end; the way back leads to the menu, and the battle's record is on disk.
+    /// The world map's node of the next level, the tower selection and its Start; in the battle the player
+    /// builds on every platform through the build menu, fires a booster the profile owns, calls the waves and
+    /// plays to the end; the way back leads to the menu, and what the battle changed is on disk.
     /// </summary>
     private void Battle(MenuScene menu)
     {
@@ -280,25 +281,99 @@ public sealed class JourneyTests : JourneyTestBase
         RunReal(0.6f);
         var before = Saved.Read();
         int level = before.Levels.highestLevel;
-        var node = Node(level);
-        Click(node.btnSelect!);
+        Click(Node(level).btnSelect!);
         Settle();
         var select = Open<PopupSelectTower>(PopupID.PopupSelectTower);
         Assert.Equal("Level " + (level + 1).ToString(CultureInfo.InvariantCulture), select.txtLevel!.Text);
         Click(select.btnStart!);
-        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene && Loader.instance is not { IsLoading: true } && QelGameControl.HasInstance && QelGameControl.Instance.IsSetUp, 1200), "the battle never loaded");
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene && Loader.instance is not { IsLoading: true } && QelGameControl.HasInstance && QelGameControl.Instance.IsSetUp && UIHUDButton.HasInstance, 1200), "the battle never loaded");
+        RunReal(2f);
 
-        Time.MaximumFixedStepsPerFrame = 64;
-        var arbiter = GameControl.instance;
-        Assert.NotNull(arbiter);
-        Assert.True(Host.RunUntil(GameControl.IsGameOver, 60 * 60 * 30), "the battle never ended");
-        bool won = GameControl.instance!.playerWon;
-        Time.MaximumFixedStepsPerFrame = 8;
+        Build();
+        Assert.True(TowerManager.GetActiveTowerList().Count >= 1, "nothing was built");
+        var spawn = UIHUDButton.Instance.buttonSpawn[0];
+        Assert.True(spawn.rootObj!.ActiveInHierarchy, "the next-wave button is not over the gate");
+        ClickObject(spawn);
+        Assert.True(Host.RunUntil(GameControl.HasGameStarted, 400), "the first wave never came");
+        RunReal(2f);
+        bool boosted = FireBooster();
+
+        // call each next wave as it comes over the gate, and build more as the coins allow
+        for (int round = 0; round < 60 * 60 && !GameControl.IsGameOver(); round++)
+        {
+            if (spawn.rootObj.ActiveInHierarchy && round % 4 == 0)
+            {
+                ClickObject(spawn);
+            }
+
+            if (round % 20 == 0)
+            {
+                Build();
+            }
+
+            Host.RunFrames(10);
+        }
+
+        Assert.True(GameControl.IsGameOver(), "the battle never ended: " + GameScene.Outcome());
+        bool won = GameControl.HasPlayerWon();
+        Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600), "the end of the battle was not shown");
         RunReal(1f);
         Back();
         Assert.True(Host.RunUntil(InMenu, 1200), "the way back never reached the menu");
         Popups();
         var after = Check(MenuScene.Instance!);
-        Assert.True(won || after.Levels.highestLevel == level);
+        Assert.True(won, "the battle was lost: " + GameScene.Outcome());
+        if (boosted)
+        {
+            Assert.True(after.Boosters < before.Boosters, "the booster fired is still in the saved inventory");
+        }
+    }
+
+    /// <summary>Every free platform the coins pay for gets the tower its build menu offers.</summary>
+    private void Build()
+    {
+        foreach (var platform in QelGameControl.platforms!.Where(p => p.GameObject.ActiveInHierarchy && p.GetNode(0).occupiedTower == null).ToList())
+        {
+            Tap(ScreenOf(platform.GetNode(0).pos));
+            var menu = BuildMenu.instance;
+            if (menu is not null && menu.IsShowing && menu.btn_Build is { Interactable: true } build && build.GameObject.ActiveInHierarchy)
+            {
+                Click(build);
+            }
+            else
+            {
+                Tap(new Vector2(3f, 3f));
+            }
+        }
+    }
+
+    /// <summary>A press on the first booster the profile owns, and a tap on the field when it asks for a target; answers whether one was owned.</summary>
+    private bool FireBooster()
+    {
+        var strip = UIAbilityButton.instance;
+        if (strip is null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < strip.abilityButtons.Count; i++)
+        {
+            var ability = AbilityManager.GetAbility(i);
+            if (ability is null || !AbilityManager.TryGetItem(ability, out var item) || UserData.Instance.itemManager[item] <= 0)
+            {
+                continue;
+            }
+
+            ClickObject(strip.abilityButtons[i]);
+            if (AbilityManager.RequireTargetSelection(i))
+            {
+                Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+            }
+
+            Host.RunFrames(5);
+            return true;
+        }
+
+        return false;
     }
 }
