@@ -61,6 +61,29 @@ public class Probe : Behaviour
     }
 }
 
+/// <summary>Counts what a piece of work allocates on the calling thread.</summary>
+public static class Allocations
+{
+    /// <summary>
+    /// The fewest bytes any of several runs of the work allocated. The runtime recompiles hot methods on a
+    /// background thread once they have run often enough, and under a loaded machine that can land inside a
+    /// measured run and be charged to this thread once; an allocation of the work itself shows in every run.
+    /// </summary>
+    public static long Fewest(Action work, int runs = 5)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        long fewest = long.MaxValue;
+        for (int r = 0; r < runs && fewest > 0; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        return fewest;
+    }
+}
+
 /// <summary>A behaviour that runs a routine given to it.</summary>
 public sealed class RoutineHost : Behaviour
 {

@@ -296,6 +296,12 @@ public abstract class Renderer : Behaviour
         }
 
         _activeSlot = -1;
+
+        // Without a window nothing reads the list, so it is closed up here once it is mostly holes.
+        if (_holes > 64 && _holes > ActiveList.Count / 2)
+        {
+            Compact();
+        }
     }
 
     private static void Compact()

@@ -38,6 +38,7 @@ public static class BattleStatics
         AbilityManager.tgtSelectCooldown = 0;
         PopupRevive.instance = null;
         PopupRevive.showing = false;
+        PetManager.ClearActivePets();
         UICountdown.instance = null;
         UIControl.instance = null;
         GameDesign.GdAgent.OnDamageInstance = null;
@@ -90,6 +91,7 @@ public static class BattleStatics
         ResourcesGame.Forget();
 
         PerkDB.instance = null;
+        SkillCreep.ForgetReports();
 
         GameControl.NeverDie = false;
         PopupRevive.showHandler = null;

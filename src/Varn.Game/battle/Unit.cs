@@ -53,6 +53,9 @@ public partial class Unit : Behaviour
     public Skill? skillInstance;
     public List<SkillCreep>? skillCreepInstances;
     public int NumberOfCastingSpells;
+
+    // Set while the unit is invisible: it stays in play and in its wave, but towers, skills and boosters do not see it.
+    public bool untargetable;
     public GameObject? thisObj;
     public Transform? thisT;
     public float cooldownRegen = 1;
@@ -208,6 +211,9 @@ public partial class Unit : Behaviour
     public virtual bool CreepIsOnAttackCD() => false;
 
     public virtual int GetSkillId() => PerkManager.GetModSkillId(prefabID, GetUnitType());
+
+    /// <summary>Whether towers, skills and boosters may pick the unit (false while it is invisible).</summary>
+    public bool IsTargetable() => !untargetable;
 
     public bool IsBossCreep() => IsCreep() && unitName.Contains("Boss", StringComparison.Ordinal);
 

@@ -432,6 +432,7 @@ public partial class UnitCreep
             SetColliderEnabled(false);
             SupportClearAllTarget();
             ClearAllEffect();
+            ReleaseSkills();
             AnimPlayMove(0);
             float d = AnimPlayDestination();
             SpawnManager.CreepDestroyed(this, true);

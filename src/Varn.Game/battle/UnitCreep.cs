@@ -164,19 +164,28 @@ public partial class UnitCreep : Unit
     public override void LoadQelAttribute()
     {
         levelAttribute = UserData.HasInstance ? UserData.Instance.levelDataManager?.playingLevel ?? 0 : 0;
+
+        // Every life gets fresh skills; those of the last one stop listening first.
         ReleaseSkills();
         skillCreepInstances = SkillCreep.GetInstances(this);
     }
 
+    /// <summary>The creep leaves play: its skills end their casts, put back what they changed and stop listening.</summary>
     private void ReleaseSkills()
     {
         if (skillCreepInstances is { } skills)
         {
             foreach (var skill in skills)
             {
-                skill.Release();
+                skill.OnCasterLeftPlay();
             }
         }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ReleaseSkills();
     }
 
     // ---- set-up ------------------------------------------------------------------------------------
@@ -231,6 +240,7 @@ public partial class UnitCreep : Unit
     {
         destroyedThisLife = false;
         arrived = false;
+        untargetable = false;
         bossRoutine = null;
         SupportClearAllTarget();
         foreach (var src in supportSrcList)
@@ -448,11 +458,11 @@ public partial class UnitCreep : Unit
         }
 
         CreepFunction();
-        if (skillCreepInstances is { } skills && GameControl.IsGamePlaying())
+        if (GameControl.instance != null && GameControl.IsGamePlaying() && skillCreepInstances is { } skills)
         {
             foreach (var skill in skills)
             {
-                skill.FixedUpdate();
+                skill.FixedStep(step);
             }
         }
     }
@@ -460,7 +470,7 @@ public partial class UnitCreep : Unit
     protected override void Update()
     {
         base.Update();
-        if (skillCreepInstances is { } skills && GameControl.IsGamePlaying())
+        if (GameControl.instance != null && GameControl.IsGamePlaying() && skillCreepInstances is { } skills)
         {
             foreach (var skill in skills)
             {
@@ -668,8 +678,8 @@ public partial class UnitCreep : Unit
         animDieDuration = isPlayAnim ? AnimPlayDestroyed() : 0;
         SpawnManager.CreepDestroyed(this, false);
         ObjectPoolManager.Unspawn(GameObject, animDieDuration);
-        NumberOfCastingSpells = 0;
         ReleaseSkills();
+        NumberOfCastingSpells = 0;
     }
 
     private void LeavePath()

@@ -19,7 +19,7 @@ public partial class UnitTower
         TowerFunction();
         if (GameControl.IsGamePlaying() && !IsDestroyed())
         {
-            skillInstance?.FixedUpdate();
+            skillInstance?.FixedStep(step);
         }
     }
 

@@ -403,9 +403,12 @@ public class QelGameControl : Singleton<QelGameControl>
                 tower.ApplyEffect(buffX2AllTower.Clone());
             }
 
-            foreach (var pet in PetManager.GetActivePetList())
+            foreach (var pet in PetManager.GetActivePetList().ToList())
             {
-                pet.ApplyEffect(buffX2AllTower.Clone());
+                if (pet && !pet.IsDestroyed())
+                {
+                    pet.ApplyEffect(buffX2AllTower.Clone());
+                }
             }
         }
 

@@ -492,7 +492,7 @@ public class SpawnManager : StaticInstance<SpawnManager>
     }
 
     /// <summary>
-    /// Units in play of the target group whose planar distance to the point (heights ignored) is below their radius plus
+    /// Units in play and targetable of the target group whose planar distance to the point (heights ignored) is below their radius plus
     /// the range, in the order they came into play; when count is above 0 and at least count are found, count of them
     /// picked at random.
     /// </summary>
@@ -520,7 +520,7 @@ public class SpawnManager : StaticInstance<SpawnManager>
         foreach (var unit in ActiveUnits)
         {
             float limit = unit.GetRadius() + range;
-            if (limit > 0 && Vector3.DistanceSquared(pos, unit.GetPos()) < limit * limit && InGroup(unit, tgtGroup) && !unit.IsDestroyed())
+            if (limit > 0 && Vector3.DistanceSquared(pos, unit.GetPos()) < limit * limit && InGroup(unit, tgtGroup) && !unit.IsDestroyed() && unit.IsTargetable())
             {
                 n++;
             }
@@ -538,8 +538,9 @@ public class SpawnManager : StaticInstance<SpawnManager>
             float dz = p.Z - pos.Z;
             float limit = unit.GetRadius() + range;
 
-            // A unit that died this step may still be listed until its death is counted; it is no longer a target.
-            if (limit > 0 && (dx * dx) + (dz * dz) < limit * limit && InGroup(unit, tgtGroup) && !unit.IsDestroyed())
+            // A unit that died this step may still be listed until its death is counted; it is no longer a target,
+            // and neither is an invisible one.
+            if (limit > 0 && (dx * dx) + (dz * dz) < limit * limit && InGroup(unit, tgtGroup) && !unit.IsDestroyed() && unit.IsTargetable())
             {
                 result.Add(unit);
             }

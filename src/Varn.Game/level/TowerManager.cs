@@ -30,7 +30,8 @@ public partial class TowerManager : StaticInstance<TowerManager>
     public Vector3 lastDnDCursorPos;
     public static SelectInfo? sInfo;
     public UnitTower? dndTower;
-    public static float dndCooldown;
+    // No drag yet: a start at 0 would make the program's first moments count as just after a drop.
+    public static float dndCooldown = float.NegativeInfinity;
     public bool freeFormMode;
     public bool raycastForTerrain = true;
     public static int mask;
@@ -46,7 +47,7 @@ public partial class TowerManager : StaticInstance<TowerManager>
         instance = null;
         dndInstanceID = 0;
         sInfo = null;
-        dndCooldown = 0;
+        dndCooldown = float.NegativeInfinity;
         mask = maskPlatform = maskTerrain = 0;
         initMask = false;
         lastSelectID = -1;

@@ -106,6 +106,7 @@ public class GameScene : BaseScene
         runner.autoplay = settings.Autoplay && !settings.Balance;
         runner.balance = settings.Balance;
         runner.speed = settings.Speed;
+        runner.pet = settings.Pet;
         controlObject.SetActive(true);
 
         if (control.IsLoaded && control.levelConfig is { PrefabMap: { } map } && BattleMap.AllNames().Contains(map) && Camera.Main is { } camera)
@@ -250,7 +251,7 @@ public class GameScene : BaseScene
 }
 
 /// <summary>
-/// Asks for the battle's launch speed and, with autoplay, plays the level with no player, through the same
+/// Asks for the battle's launch speed, puts in the launch pet and, with autoplay, plays the level with no player, through the same
 /// interface operations a player's taps reach: presses the next-wave button to end the warm-up, on every
 /// active platform that has no tower opens the build menu and presses its build button as soon as the tower
 /// can be paid for, and, once a wave is out on the field, presses the button of every owned booster that is
@@ -262,6 +263,9 @@ public sealed class BattleRunner : Behaviour
     public bool balance;
     public float speed = TimeScaleArbiter.NormalSpeed;
     public float buildInterval = 0.5f;
+
+    /// <summary>The pet table row of a pet to put into the battle once it is set up; none gives none.</summary>
+    public int? pet;
 
     private float _nextBuild;
     private bool _started;
@@ -281,6 +285,11 @@ public sealed class BattleRunner : Behaviour
             if (speed != TimeScaleArbiter.NormalSpeed)
             {
                 TimeScaleArbiter.SetPlayerSpeed(speed);
+            }
+
+            if (pet is int petId)
+            {
+                PetManager.Instance.CreateNewPet(petId);
             }
 
             if (balance)

@@ -20,11 +20,13 @@ public static class GameStartup
         SaveFailureNotice.Install();
         BattleFx.Register();
         BattleMarkers.Register();
+        SkillFx.Register();
         BoosterFx.Register();
         BattleDatabases.Register();
         MapBuilder.RegisterTemplates();
         CreepModels.Register();
         RegisterTowers();
+        PetModels.Register();
         GameScene.Register();
         DevScenes.Register();
     }

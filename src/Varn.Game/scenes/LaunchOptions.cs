@@ -24,6 +24,8 @@ public sealed class LaunchOptions
           --autoplay          end the warm-up and build every offered tower by itself
           --balance           measure the level with towers on every platform and write
                               CSV files into the data folder (with --level)
+          --pet ID            put the pet of pet table row ID into the battle once it is
+                              set up (with --level)
           --msaa on|off       smooth edges by multisampling, or not (default: off on a
                               software renderer, on with a graphics card)
           --give ITEM=N       add N of ITEM (as the item list spells it, e.g. Booster_Freeze)
@@ -86,6 +88,7 @@ public sealed class LaunchOptions
 
     public string? Map { get; private set; }
 
+    public int? Pet { get; private set; }
     /// <summary>The menu view --menu asks for, one of <see cref="MenuViews"/>.</summary>
     public string? Menu { get; private set; }
 
@@ -205,6 +208,9 @@ public sealed class LaunchOptions
                     }
 
                     break;
+                case "--pet":
+                    o.Pet = Integer(args, ref i, arg, 0, ref error);
+                    break;
                 case "--menu":
                     o.Menu = Text(args, ref i, arg, "a menu view", ref error);
                     if (o.Menu is not null && !MenuViews.Contains(o.Menu))
@@ -278,6 +284,12 @@ public sealed class LaunchOptions
         if (o.Balance && o.Level is null)
         {
             error = "--balance measures one level; name it with --level N.";
+            return null;
+        }
+
+        if (o.Pet is not null && o.Level is null)
+        {
+            error = "--pet puts a pet into a battle; name the level with --level N.";
             return null;
         }
 

@@ -25,6 +25,8 @@ public sealed record LaunchSettings
     /// <summary>The map the map preview shows; none leaves the choice to the preview.</summary>
     public string? Map { get; init; }
 
+    /// <summary>The pet table row of a pet the battle gets once it is set up; none gives no pet.</summary>
+    public int? Pet { get; init; }
     /// <summary>A developer start in the menu: the view the menu opens on (see <see cref="LaunchOptions.MenuViews"/>).</summary>
     public string? MenuView { get; init; }
 
@@ -52,7 +54,7 @@ public sealed record LaunchSettings
 
         // The battle settings count only for a battle the command line starts itself.
         return options.Level is int level
-            ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map, Give = options.Give.Count == 0 ? Array.Empty<KeyValuePair<ItemID, int>>() : options.Give.ToArray() }
+            ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map, Pet = options.Pet, Give = options.Give.Count == 0 ? Array.Empty<KeyValuePair<ItemID, int>>() : options.Give.ToArray() }
             : new LaunchSettings { Map = options.Map, MenuView = options.Menu, Progress = options.Progress, Popup = options.Popup, Press = options.Press, MenuTab = options.MenuTab, MissionList = options.MissionList };
     }
 }

@@ -255,6 +255,23 @@ public class DebugOptions
         }
     }
 
+    /// <summary>The pet table row <see cref="CreatePet"/> makes a pet of.</summary>
+    [Category("In game")]
+    public int PetId { get; set; } = 1;
+
+    /// <summary>Puts a pet of <see cref="PetId"/> into the battle being played; without a battle it says so and makes none.</summary>
+    [Category("In game")]
+    public void CreatePet()
+    {
+        if (!QelGameControl.HasInstance || !QelGameControl.Instance.IsSetUp)
+        {
+            Log.Warning("CreatePet: no battle is being played; a pet joins a battle");
+            return;
+        }
+
+        PetManager.Instance.CreateNewPet(PetId);
+    }
+
     /// <summary>Hides the battle interface for a screen capture and fills the coins.</summary>
     [Category("Marketing")]
     public void HideUIGame()

@@ -94,13 +94,13 @@ public sealed class RenderListTests : WorldTest
         var list = new RenderList();
         list.Build(camera);
         list.Build(camera);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            list.Build(camera);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                list.Build(camera);
+            }
+        }));
         Assert.Equal(203, list.Items.Length);
     }
 

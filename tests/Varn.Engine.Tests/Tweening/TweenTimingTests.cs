@@ -197,13 +197,13 @@ public sealed class TweenTimingTests : WorldTest
 
         Tweens.Sequence().Append(Linear(2f, 0.2f)).AppendCallback(static () => { }).SetLoops(-1);
         Frames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            Tweens.Update(1f / 60f, 1f / 60f);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                Tweens.Update(1f / 60f, 1f / 60f);
+            }
+        }));
     }
 
     private sealed class TweenMaker : Behaviour

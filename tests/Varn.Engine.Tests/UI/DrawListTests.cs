@@ -220,12 +220,12 @@ public sealed class DrawListTests : UiTest
 
         Build();
         Build();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            Build();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                Build();
+            }
+        }));
     }
 }

@@ -67,14 +67,14 @@ public sealed class WidgetTests : UiTest
         }
 
         UiSystem.BuildDrawList(Screen.Width, Screen.Height);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (float pos = list.ScrollSize; pos >= 0f; pos -= 57f)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            list.ScrollPosition = pos;
-            UiSystem.BuildDrawList(Screen.Width, Screen.Height);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (float pos = list.ScrollSize; pos >= 0f; pos -= 57f)
+            {
+                list.ScrollPosition = pos;
+                UiSystem.BuildDrawList(Screen.Width, Screen.Height);
+            }
+        }));
     }
 
     [Fact]

@@ -143,10 +143,9 @@ public sealed class CreepSkillHookTests : CreepTest
         Assert.Null(SkillCreep.GetInstances(new GameObject("Bare").AddComponent<UnitCreep>()));
     }
 
-    // A skill counts down and casts only while the battle is played; a cast it cannot carry out yet ends as
-    // it starts, so the creep walks on.
+    // A skill counts down and casts only while the battle is played; while it casts, the creep stands still.
     [Fact]
-    public void SkillsRunOnlyWhileTheBattleIsPlayedAndNeverHaltTheCreep()
+    public void SkillsRunOnlyWhileTheBattleIsPlayedAndTheCreepStandsWhileItCasts()
     {
         var creep = SkilledCreep(1);
         var skill = creep.skillCreepInstances![0];
@@ -155,20 +154,20 @@ public sealed class CreepSkillHookTests : CreepTest
         Assert.Equal(0f, skill.cooldown);
 
         Game.gameState = GameControl._GameState.Playing;
-        float x = creep.GetPos().X;
         creep.FixedStepCreep(Step);
         Assert.Equal(7f, skill.cooldown);
-        Assert.Equal((0, false), (creep.NumberOfCastingSpells, skill.IsCasting));
+        Assert.Equal((1, true), (creep.NumberOfCastingSpells, skill.IsCasting));
+        float x = creep.GetPos().X;
         creep.FixedStepCreep(Step);
         Assert.Equal(7f - Step, skill.cooldown, 5);
-        Assert.True(creep.GetPos().X > x);
+        Assert.Equal(x, creep.GetPos().X);
     }
 
     // The tests stop at the first that fails: a stunned or casting creep starts no cast.
     [Fact]
     public void AStunnedOrCastingCreepStartsNoCastAndEndingWithoutACastChangesNothing()
     {
-        var creep = SkilledCreep(2);
+        var creep = SkilledCreep(1);
         var skill = creep.skillCreepInstances![0];
         creep.NumberOfCastingSpells = 1;
         Assert.False(skill.CanDoSkill());

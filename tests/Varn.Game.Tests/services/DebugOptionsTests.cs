@@ -142,7 +142,7 @@ public sealed class DebugOptionsTests : ServiceTestBase
     public void TheBattleOptionsStandInTheirCategories()
     {
         Assert.Equal(["NeverDie", "SkipInter", "SkipVideo", "ClearData", "CheatMoney", "Set60Fps", "Set30Fps"], DebugOptions.OptionsOf("Cheat").Select(m => m.Name));
-        Assert.Equal(["LoseGame", "WinGame"], DebugOptions.OptionsOf("In game").Select(m => m.Name));
+        Assert.Equal(["LoseGame", "WinGame", "PetId", "CreatePet"], DebugOptions.OptionsOf("In game").Select(m => m.Name));
         Assert.Equal(["HideUIGame", "ShowUIGame"], DebugOptions.OptionsOf("Marketing").Select(m => m.Name));
         Assert.Equal(typeof(SceneName), ((System.Reflection.PropertyInfo)DebugOptions.OptionsOf("Scene").Single()).PropertyType);
     }

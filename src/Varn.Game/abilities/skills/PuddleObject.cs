@@ -3,9 +3,10 @@ using Varn.Engine;
 namespace Varn;
 
 /// <summary>
-/// A ground area that gives its effects to the creeps standing in it and takes them away when they leave or it
-/// runs out. Each creep inside wears a copy of its own, so one creep's time in the area never shortens
-/// another's, and leaving takes off exactly that copy.
+/// An area on the ground that puts its effects on every creep standing in it and takes them off again when the
+/// creep leaves or the puddle dries up. Each creep inside wears a copy of its own, so one creep's time in the area
+/// never shortens another's, and leaving takes off exactly that copy. Spawned from the pool by the poison skill
+/// and the thunder ball booster.
 /// </summary>
 public class PuddleObject : Behaviour
 {
@@ -18,23 +19,25 @@ public class PuddleObject : Behaviour
     public float updateInterval;
     public float currentUpdate;
 
-    // The copies each creep inside wears, with the pool generation it had when it came in.
-    private readonly Dictionary<Unit, (int Generation, List<Effect> Copies)> _worn = new(ReferenceEqualityComparer.Instance);
+    // What each unit inside got: its own copy of every effect, and the pool use it was in when it came in, so
+    // that leaving takes off exactly those copies and a creep the pool has handed out again is not mistaken for it.
+    private readonly Dictionary<Unit, (int Generation, List<Effect> Copies)> _applied = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Unit?> _leaving = new();
     private readonly List<Unit> _scratch = new();
 
-    public void Init(Unit? sourceUnit, UnitTower._TargetGroup targetGroup, List<Effect> effects, float rad, float life)
+    /// <summary>Sets the puddle going: its first check comes one interval from now.</summary>
+    public void Init(Unit? sourceUnit, UnitTower._TargetGroup group, List<Effect>? effects, float rad, float life)
     {
-        ArgumentNullException.ThrowIfNull(effects);
         CheckOutAll();
         updateInterval = currentUpdate = GameConfigTable.PuddleUpdateInterval;
-        this.targetGroup = targetGroup;
+        targetGroup = group;
         radius = rad;
         lifeTime = life;
         srcUnit = sourceUnit;
-        effectsOnHit = new List<Effect>(effects.Count);
-        foreach (var effect in effects)
+        effectsOnHit = new List<Effect>();
+        foreach (var effect in effects ?? new List<Effect>())
         {
-            if (effect == null)
+            if (effect is null)
             {
                 continue;
             }
@@ -48,13 +51,18 @@ public class PuddleObject : Behaviour
             effectsOnHit.Add(copy);
         }
 
-        Transform.LocalScale = new Vector3(radius);
+        Transform.LocalScale = new Vector3(rad, rad, rad);
     }
 
     protected override void Update()
     {
         base.Update();
-        float frame = Time.DeltaTime;
+        Tick(Time.DeltaTime);
+    }
+
+    /// <summary>One frame of the given length: the puddle dries up, or checks who stands in it.</summary>
+    public void Tick(float frame)
+    {
         lifeTime -= frame;
         if (lifeTime < 0)
         {
@@ -64,26 +72,21 @@ public class PuddleObject : Behaviour
         }
 
         currentUpdate -= frame;
-        if (currentUpdate < 0)
+        if (currentUpdate >= 0)
         {
-            currentUpdate = updateInterval;
-            CheckUnits();
+            return;
         }
+
+        currentUpdate = updateInterval;
+        CheckUnits();
     }
 
-    /// <summary>One check: every active creep comes in or goes out; a creep that left play goes out as well.</summary>
+    /// <summary>One check: a creep that left play goes out, then every active creep comes in or goes out.</summary>
     public void CheckUnits()
     {
-        _scratch.Clear();
-        _scratch.AddRange(unitsInside);
-        foreach (var unit in _scratch)
-        {
-            if (!StillInPlay(unit))
-            {
-                CheckOut(unit);
-            }
-        }
+        CheckOutGone();
 
+        // An effect put on may kill its creep, which takes it off the active list while this walks it.
         _scratch.Clear();
         _scratch.AddRange(SpawnManager.GetActiveUnitList());
         foreach (var unit in _scratch)
@@ -101,17 +104,17 @@ public class PuddleObject : Behaviour
         _scratch.Clear();
     }
 
-    /// <summary>Inside: of the target group and, heights ignored, no farther from the centre than the radius.</summary>
+    /// <summary>Of the puddle's target group, seen by towers, and at most the radius away on the ground (heights and the unit's size ignored).</summary>
     public bool IsInside(Unit unit)
     {
         ArgumentNullException.ThrowIfNull(unit);
-        bool group = targetGroup switch
+        bool inGroup = targetGroup switch
         {
             UnitTower._TargetGroup.Air => unit.IsFlying(),
             UnitTower._TargetGroup.Ground => !unit.IsFlying(),
             _ => true,
         };
-        if (!group || unit.IsDestroyed())
+        if (!inGroup || unit.IsDestroyed() || !unit.IsTargetable())
         {
             return false;
         }
@@ -122,7 +125,7 @@ public class PuddleObject : Behaviour
 
     public void CheckIn(Unit unit)
     {
-        if (unitsInside.Contains(unit))
+        if (_applied.ContainsKey(unit))
         {
             return;
         }
@@ -136,29 +139,31 @@ public class PuddleObject : Behaviour
             unit.ApplyEffect(copy);
         }
 
-        _worn[unit] = (ObjectPoolManager.GetGeneration(unit.GameObject), copies);
+        _applied[unit] = (ObjectPoolManager.GetGeneration(unit.GameObject), copies);
     }
 
-    public void CheckOut(Unit unit)
+    public void CheckOut(Unit? unit)
     {
-        if (!unitsInside.Remove(unit))
+        if (unit is null)
+        {
+            unitsInside.Remove(unit!);
+            return;
+        }
+
+        if (!_applied.Remove(unit, out var entry))
         {
             return;
         }
 
-        if (!_worn.Remove(unit, out var worn))
+        unitsInside.Remove(unit);
+        if (entry.Generation != ObjectPoolManager.GetGeneration(unit.GameObject))
         {
-            return;
-        }
-
-        // A creep handed out again since it came in started its new life without the copies.
-        if (worn.Generation != ObjectPoolManager.GetGeneration(unit.GameObject))
-        {
+            // The pool has handed the unit out again: what it wore in here went with its last life.
             return;
         }
 
         bool removed = false;
-        foreach (var copy in worn.Copies)
+        foreach (var copy in entry.Copies)
         {
             removed |= unit.allEffectList.Remove(copy);
         }
@@ -169,16 +174,40 @@ public class PuddleObject : Behaviour
         }
     }
 
-    private void CheckOutAll()
+    // Units that left play while inside (died, arrived, went back to the pool) are no longer in the active list
+    // and would never be checked out by the walk over it.
+    private void CheckOutGone()
     {
-        while (unitsInside.Count > 0)
+        _leaving.Clear();
+        foreach (var unit in unitsInside)
         {
-            CheckOut(unitsInside[^1]);
+            if (unit is null || unit.IsDestroyed()
+                || !_applied.TryGetValue(unit, out var entry) || entry.Generation != ObjectPoolManager.GetGeneration(unit.GameObject))
+            {
+                _leaving.Add(unit);
+            }
         }
 
-        _worn.Clear();
+        foreach (var unit in _leaving)
+        {
+            CheckOut(unit);
+        }
     }
 
-    private bool StillInPlay(Unit unit) =>
-        unit != null && !unit.IsDestroyed() && _worn.TryGetValue(unit, out var worn) && worn.Generation == ObjectPoolManager.GetGeneration(unit.GameObject);
+    private void CheckOutAll()
+    {
+        foreach (var unit in unitsInside.ToArray())
+        {
+            CheckOut(unit);
+        }
+
+        unitsInside.Clear();
+        _applied.Clear();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        CheckOutAll();
+    }
 }

@@ -196,7 +196,7 @@ public static class BattleFx
 
     private static string GroupKey(string group) => group == "Mg" ? "MG" : group;
 
-    private static VisualObject Visual(string path, float duration) => new(Templates.Get(path), true, duration);
+    internal static VisualObject Visual(string path, float duration) => new(Templates.Get(path), true, duration);
 
     // ---- visuals --------------------------------------------------------------------------------
 
@@ -260,7 +260,7 @@ public static class BattleFx
     }
 
     /// <summary>Motes that linger on a unit that was hit.</summary>
-    private static GameObject Aura(string name, Color color, float gravity, Color? alt = null)
+    internal static GameObject Aura(string name, Color color, float gravity, Color? alt = null)
     {
         var go = new GameObject(name);
         var motes = Particles(go, color, alt);

@@ -22,9 +22,14 @@ public sealed class CreepBody : Behaviour
     private static readonly Color FullColor = new(0.35f, 0.92f, 0.35f);
     private static readonly Color LowColor = new(0.95f, 0.25f, 0.18f);
 
+    // How much of a creep shows while it is invisible: a faint shimmer, so the player sees where it went.
+    private const float GhostAlpha = 0.16f;
+
     private UnitCreep? _unit;
     private Material? _fill;
     private readonly List<Material> _materials = new();
+    private readonly List<(Color Colour, RenderMode Mode)> _looks = new();
+    private float _shown = 1;
     private float _lastHp;
     private float _flash;
 
@@ -37,6 +42,7 @@ public sealed class CreepBody : Behaviour
             foreach (var r in Model.GameObject.GetComponentsInChildren<MeshRenderer>(true))
             {
                 _materials.Add(r.Material);
+                _looks.Add((r.Material.Color, r.Material.Mode));
             }
         }
     }
@@ -57,6 +63,7 @@ public sealed class CreepBody : Behaviour
         }
 
         SetGlow(0);
+        SetShown(1);
     }
 
     protected override void Update()
@@ -82,6 +89,12 @@ public sealed class CreepBody : Behaviour
 
         float t = Time.GameTime;
         float dt = Time.DeltaTime;
+        float shown = _unit.untargetable ? GhostAlpha : 1f;
+        if (shown != _shown)
+        {
+            SetShown(_shown < shown ? MathF.Min(shown, _shown + (dt * 4f)) : MathF.Max(shown, _shown - (dt * 4f)));
+        }
+
         bool flyer = Wings.Count > 0;
         float lift = flyer
             ? MathF.Sin(t * 3f) * 0.12f
@@ -115,7 +128,7 @@ public sealed class CreepBody : Behaviour
         }
 
         float ratio = Math.Clamp(_unit.GetHPRatio(), 0f, 1f);
-        bool show = ratio < 0.999f && !_unit.IsDestroyed();
+        bool show = ratio < 0.999f && !_unit.IsDestroyed() && !_unit.untargetable;
         HpBar.GameObject.SetActive(show);
         if (!show)
         {
@@ -131,6 +144,18 @@ public sealed class CreepBody : Behaviour
         if (_fill != null)
         {
             _fill.Color = ratio > 0.5f ? FullColor : Color.Lerp(LowColor, FullColor, ratio * 2f);
+        }
+    }
+
+    // Fades the model towards see-through and back to its own colours.
+    private void SetShown(float alpha)
+    {
+        _shown = alpha;
+        for (int i = 0; i < _materials.Count; i++)
+        {
+            var (colour, mode) = _looks[i];
+            _materials[i].Color = colour.WithAlpha(colour.A * alpha);
+            _materials[i].Mode = alpha < 1f ? RenderMode.Transparent : mode;
         }
     }
 

@@ -30,6 +30,7 @@ public static class GameAudio
         "Hit_Mg", "Hit_Acid", "Hit_Ice", "Hit_Cannon", "Hit_Thunder", "Explosion",
         "Creep_Spawn", "Creep_Death", "Creep_DeathBoss", "Creep_Destination",
         "Tower_Building", "Tower_Built", "Tower_Upgrading", "Tower_Upgraded", "Tower_Sold", "Tower_Destroyed", "Base_Hit",
+        "Skill_Mg", "Skill_Acid", "Skill_Ice", "Skill_Cannon", "Skill_Thunder", "Skill_Rage", "Skill_Stomp", "Skill_Fade", "Skill_Mend",
         "Booster_Fire",
     };
 
@@ -289,6 +290,32 @@ public static class GameAudio
         Add("Tower_Upgraded", 0.5f, b => Arpeggio(b, 0, 0.06f, Waveform.Triangle, 72, 79, 84), 0.6f);
         Add("Tower_Sold", 0.4f, b => Synth.Tone(b, 0, 0.2f, Hz(79), Hz(67), Waveform.Triangle, 0.6f, Envelope.Pluck), 0.55f);
         Add("Tower_Destroyed", 0.9f, b => Boom(b, 0, 0.8f, 80), 0.7f);
+        // skills: a rising call as a tower's skill fires, a low growl or thud as a creep casts
+        Add("Skill_Mg", 0.45f, b =>
+        {
+            Synth.Tone(b, 0, 0.12f, 900, 1800, Waveform.Square, 0.35f, Envelope.Pluck);
+            Boom(b, 0.08f, 0.3f, 110);
+        }, 0.7f);
+        Add("Skill_Acid", 0.6f, b =>
+        {
+            Synth.Tone(b, 0, 0.35f, 300, 900, Waveform.Sine, 0.7f, Envelope.Pluck);
+            Synth.Noise(b, 0.1f, 0.4f, 1100, 0.4f, new Envelope(0.02f, 0.25f, 0.2f, 0.1f));
+        }, 0.6f);
+        Add("Skill_Ice", 0.7f, b =>
+        {
+            Synth.Tone(b, 0, 0.5f, 3000, 1200, Waveform.Triangle, 0.5f, new Envelope(0.005f, 0.3f, 0.2f, 0.15f));
+            Synth.Noise(b, 0, 0.5f, 8000, 0.3f, new Envelope(0.005f, 0.3f, 0.1f, 0.15f));
+        }, 0.6f);
+        Add("Skill_Cannon", 1.1f, b => Boom(b, 0, 1f, 45), 0.8f);
+        Add("Skill_Thunder", 0.8f, b => Zap(b, 0, 0.7f, 7), 0.7f);
+        Add("Skill_Rage", 0.6f, b =>
+        {
+            Synth.Tone(b, 0, 0.5f, 110, 220, Waveform.Saw, 0.6f, new Envelope(0.02f, 0.3f, 0.4f, 0.15f));
+            Synth.Noise(b, 0, 0.4f, 700, 0.3f, Envelope.Pluck);
+        }, 0.6f);
+        Add("Skill_Stomp", 0.6f, b => Boom(b, 0, 0.5f, 50), 0.75f);
+        Add("Skill_Fade", 0.6f, b => Synth.Tone(b, 0, 0.5f, 1400, 300, Waveform.Sine, 0.5f, new Envelope(0.05f, 0.3f, 0.2f, 0.15f)), 0.5f);
+        Add("Skill_Mend", 0.7f, b => Arpeggio(b, 0, 0.08f, Waveform.Sine, 72, 76, 79, 84));
         Add("Base_Hit", 0.5f, b =>
         {
             Synth.Tone(b, 0, 0.2f, 110, 70, Waveform.Sine, 1f, Envelope.Pluck);
