@@ -61,7 +61,7 @@ public sealed class BattleStaticsTests : BattleTest
                 TowerManager.sInfo = new SelectInfo("test");
                 TowerManager.dndCooldown = 3;
                 TowerManager.lastSelectID = 4;
-                return () => TowerManager.instance is null && TowerManager.sInfo is null && TowerManager.dndCooldown == 0 && TowerManager.lastSelectID == -1;
+                return () => TowerManager.instance is null && TowerManager.sInfo is null && float.IsNegativeInfinity(TowerManager.dndCooldown) && TowerManager.lastSelectID == -1;
             }
         },
         { "selection", Lives.Battle, () => { SelectControl.selectedUnit = Asleep<UnitCreep>(); return () => SelectControl.selectedUnit is null; } },
