@@ -55,6 +55,8 @@ public static class MenuLayout
         }
 
         new GameObject("NoticeManager").AddComponent<NoticeManager>();
+        FxClaimItemManager.Ensure();
+        new GameObject("SpecialOffersManager").AddComponent<SpecialOffersManager>();
         var root = new GameObject(nameof(SceneName.MenuScene)).AddComponent<MenuScene>();
         root.sceneName = SceneName.MenuScene;
 
@@ -154,17 +156,7 @@ public static class MenuLayout
         return tile;
     }
 
-    private static void ShopPage(RectTransform page)
-    {
-        var panel = Card(page, "Shop", UiSymbols.Star(), new Vector2(820f, 400f));
-        var row = TileRow(panel, 96f, new Vector2(150f, 150f), 36f, 4);
-        var tab = page.GameObject.AddComponent<ShopTab>();
-        tab.shopTransforms.Add(Tile(row, "Chest_Rare", "Chests", "", Palette.Thunder.Body));
-        tab.shopTransforms.Add(Tile(row, "Gem", "Gems", "", Palette.Blue));
-        tab.shopTransforms.Add(Tile(row, "Coin", "Gold", "", Palette.Gold));
-        tab.shopTransforms.Add(Tile(row, "booster_meteor", "Boosters", "", Palette.Red));
-        Caption(panel, "Chests, gem packs, gold packs and boosters will be sold here, with a free pack a day.", 34f);
-    }
+    private static void ShopPage(RectTransform page) => ShopLayout.Build(page);
 
     private static ScrollSnap TurretPage(RectTransform page, MenuScene root) => TowerLayout.BuildTab(page, root);
 

@@ -99,6 +99,11 @@ public class MenuScene : BaseScene
             PopupManager.Instance.OnSetupCamera(Engine.Rendering.Camera.Main);
         }
 
+        if (FxClaimItemManager.HasInstance)
+        {
+            FxClaimItemManager.Instance.OnSetupCamera(Engine.Rendering.Camera.Main);
+        }
+
         if (FirebaseManager.HasInstance)
         {
             FirebaseManager.Instance.PropertyUpdateAll();

@@ -219,7 +219,9 @@ public sealed class AdPlaceholder : Behaviour
     protected override void Start()
     {
         base.Start();
+        // above every interface of the game, the popups and the reward presentation included
         var canvas = UiKit.NewCanvas("Advertisement", 1000);
+        canvas.SortingLayerName = PopupManager.SortingLayer;
         canvas.Transform.SetParent(Transform, false);
         var root = canvas.RectTransform;
         var shade = UiKit.Stretch(UiKit.Picture(root, "Shade", UiKit.Flat(), new Color(0.02f, 0.02f, 0.05f, 0.92f)));

@@ -164,12 +164,12 @@ public sealed class MenuSceneTests : MenuTestBase
     }
 
     [Fact]
-    public void The_feature_buttons_show_for_the_popups_in_the_game_and_leave_out_the_others()
+    public void The_feature_buttons_show_for_every_popup_in_the_game()
     {
         var menu = Menu();
         Assert.True(menu.btnDailyReward!.GameObject.ActiveSelf);
         Assert.True(menu.btnSpin!.GameObject.ActiveSelf);
-        Assert.False(menu.btnSpecialOffer!.GameObject.ActiveSelf);
+        Assert.True(menu.btnSpecialOffer!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -99,11 +99,12 @@ public sealed class ShopDrawTests : ProfileTestBase
     {
         var authored = new List<ItemValue> { new(ItemID.Booster_Scanning, 9) };
         var pack = new ShopPack { id = ShopPackID.Booster_Ads, itemValues = authored };
+        var section = new GameObject("Boosters").AddComponent<ShopBooster>();
         GameRandom.InitState(3);
         var drawn = new HashSet<ItemID>();
         for (int n = 0; n < 300; n++)
         {
-            ShopBooster.CreateItem(pack);
+            section.CreateItem(pack);
             Assert.Equal(3, pack.itemValues.Count);
             Assert.All(pack.itemValues, b => Assert.Equal(1, b.value));
             drawn.UnionWith(pack.itemValues.Select(b => b.item));

@@ -5,7 +5,6 @@ namespace Varn;
 /// <summary>
 /// Decides which red dots of the menu are on, from the state of the features that own them, and pushes each
 /// decision to every badge of that notice. Nothing shows while the player's highest level is 4 or less.
-/// Features not in the game yet (the shop sections, the special offers) have nothing to notice.
 /// </summary>
 public class NoticeManager : Singleton<NoticeManager>
 {
@@ -210,7 +209,7 @@ public class NoticeManager : Singleton<NoticeManager>
         SendNoticeActice(NoticeID.Tab_Tower, any, string.Empty);
     }
 
-    /// <summary>The shop's sections have no free video openings until the shop is in the game.</summary>
+    /// <summary>Each shop section's dot is on while its free pack may be taken for a video, with the free packs left today.</summary>
     public void CheckShop()
     {
         if (!isInit)
@@ -220,10 +219,10 @@ public class NoticeManager : Singleton<NoticeManager>
 
         (NoticeID Notice, bool Free, int Left)[] sections =
         {
-            (NoticeID.Shop_Free_Basic_Chest, false, 0),
-            (NoticeID.Shop_Free_Gold, false, 0),
-            (NoticeID.Shop_Free_Gem, false, 0),
-            (NoticeID.Shop_Free_Booster, false, 0),
+            (NoticeID.Shop_Free_Basic_Chest, ShopChest.HasInstance && ShopChest.Instance.canOpenByAds, ShopChest.HasInstance ? ShopChest.Instance.FreeLeft : 0),
+            (NoticeID.Shop_Free_Gold, ShopGold.HasInstance && ShopGold.Instance.canOpenByAds, ShopGold.HasInstance ? ShopGold.Instance.FreeLeft : 0),
+            (NoticeID.Shop_Free_Gem, ShopGem.HasInstance && ShopGem.Instance.canOpenByAds, ShopGem.HasInstance ? ShopGem.Instance.FreeLeft : 0),
+            (NoticeID.Shop_Free_Booster, ShopBooster.HasInstance && ShopBooster.Instance.canOpenByAds, ShopBooster.HasInstance ? ShopBooster.Instance.FreeLeft : 0),
         };
         bool any = false;
         foreach (var (notice, free, left) in sections)
@@ -250,12 +249,12 @@ public class NoticeManager : Singleton<NoticeManager>
         SendNoticeActice(NoticeID.Tab_World_Map, idle || daily || PoolCheckWorldMap(), "!");
     }
 
-    /// <summary>The free spin or a video spin left today in the menu, and the video offers (not in the game yet, so never free).</summary>
+    /// <summary>The free spin or a video spin left today in the menu, and the video offers that may be taken now.</summary>
     public bool PoolCheckWorldMap()
     {
         spinFreeSchedule ??= TimeSchedule.HasInstance ? TimeSchedule.Instance.GetScheduleTask(ScheduleID.Lucky_Spin_Free) : null;
         bool spin = (spinFreeSchedule is { } free && free.IsFinished()) || PopupSpin.HasFreeSpin() || PopupSpin.adsSpinMenuToday < PopupSpin.MaxAdsSpinMenuOneDay;
-        bool offer = false;
+        bool offer = SpecialOffersManager.HasInstance && SpecialOffersManager.Instance.HasAdsOffer();
         SendNoticeActice(NoticeID.Free_Lucky_Spin, spin, "!");
         SendNoticeActice(NoticeID.Free_Special_Offer, offer, "!");
         SendNoticeActice(NoticeID.Free_Special_Offer_1, offer, "!");

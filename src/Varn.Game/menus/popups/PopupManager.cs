@@ -263,11 +263,14 @@ public class PopupManager : Singleton<PopupManager>
         }
     }
 
-    /// <summary>The back key: closes the top popup, or in a running battle opens its pause screen.</summary>
+    /// <summary>
+    /// The back key: closes the top popup, or in a running battle opens its pause screen; while the reward
+    /// presentation covers the window the key is the presentation's.
+    /// </summary>
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (!isInit || TutorialManager.IsPlaying || !Input.GetKeyDown(KeyCode.Escape))
+        if (!isInit || TutorialManager.IsPlaying || !Input.GetKeyDown(KeyCode.Escape) || FxClaimItemManager.HoldsBackKey)
         {
             return;
         }

@@ -16,6 +16,10 @@ public static class PopupTemplates
         Add(PopupID.PopupLoading, BuildLoading);
         Add(PopupID.PopupSetting, PopupSetting.BuildTemplate);
         Add(PopupID.PopupSettingInGame, PopupSettingInGame.BuildTemplate);
+        Add(PopupID.PopupOpenChest, PopupOpenChest.BuildTemplate);
+        Add(PopupID.PopupRewardDetail, PopupRewardDetail.BuildTemplate);
+        Add(PopupID.PopupBoosterInfo, PopupBoosterInfo.BuildTemplate);
+        Add(PopupID.PopupSpecialOffers, PopupSpecialOffers.BuildTemplate);
         TowerLayout.Register();
         WorldMapLayout.Register();
         Add(PopupID.PopupSpin, PopupSpin.BuildTemplate);

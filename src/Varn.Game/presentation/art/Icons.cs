@@ -65,6 +65,7 @@ public static partial class Icons
         RegisterEffects();
         RegisterCreeps();
         RegisterBackgrounds();
+        RegisterShop();
         RegisterPortraits();
         RegisterStarChests();
     }

@@ -1,13 +1,15 @@
 using Pellik.GameCore;
 using Varn.Engine;
+using Varn.Engine.UI;
 
 namespace Varn;
 
 /// <summary>
 /// The chest section of the shop, and the draw of what a chest holds: five tower cards of ranks weighted by the
-/// chest and the player's progress, and the chest's coins.
+/// chest and the player's progress, and the chest's coins. The basic chest is the section's free pack; the
+/// three chests' contents are drawn in advance, and again after every chest opened.
 /// </summary>
-public class ShopChest : Singleton<ShopChest>
+public class ShopChest : ShopSection<ShopChest>
 {
     /// <summary>Weights of tower ranks 0 to 3 in a chest; -1 is never.</summary>
     public static readonly int[] basicChestTowerRankPercent_BeforeLevel15 = { 95, 5, -1, -1 };
@@ -20,7 +22,64 @@ public class ShopChest : Singleton<ShopChest>
     /// <summary>Tower cards in every chest.</summary>
     public const int CardsPerChest = 5;
 
+    public ChestCellView? basicCell;
+    public ShopPack? basic;
+    public ChestCellView? rareCell;
+    public ShopPack? rare;
+    public ChestCellView? epicCell;
+    public ShopPack? epic;
+
+    public override ShopPackID FreePack => ShopPackID.Chest_Basic;
+
+    protected override string DayKey => "ShopChestDay";
+
+    protected override string CountKey => "ShopChestOpenBasicToday";
+
+    protected override ScheduleID Schedule => ScheduleID.Basic_Chest;
+
+    protected override Label? CountdownLabel => basicCell?.txtAdsTime;
+
+    protected override IEnumerable<OnBuySuccessCallback?> BuyEvents => new[] { basicCell?.OnBuyDone, rareCell?.OnBuyDone, epicCell?.OnBuyDone };
+
+    protected override bool FreeCellBoughtByAds => basicCell?.boughtByAds ?? false;
+
     private static int HighestLevel => UserData.HasInstance ? UserData.Instance.levelDataManager.highestLevel : 0;
+
+    /// <summary>Draws new contents for the three chests and binds their cells; the basic chest for a video while it is free.</summary>
+    public void RefreshChestData()
+    {
+        basic = Pack(ShopPackID.Chest_Basic);
+        basic.itemValues = CreateItem(ShopPackID.Chest_Basic);
+        CheckCanOpenByAds();
+        basicCell?.SetShopPack(basic, canOpenByAds);
+        rare = Pack(ShopPackID.Chest_Rare);
+        rare.itemValues = CreateItem(ShopPackID.Chest_Rare);
+        rareCell?.SetShopPack(rare, false);
+        epic = Pack(ShopPackID.Chest_Epic);
+        epic.itemValues = CreateItem(ShopPackID.Chest_Epic);
+        epicCell?.SetShopPack(epic, false);
+    }
+
+    /// <summary>Every chest opened, free or paid, is followed by new contents for all three.</summary>
+    public override void OnBuyDone(ShopPackID id)
+    {
+        base.OnBuyDone(id);
+        RefreshChestData();
+    }
+
+    protected override void BindCells() => RefreshChestData();
+
+    protected override void OnFreeAgain()
+    {
+        if (basic is not null)
+        {
+            basicCell?.SetShopPack(basic, true);
+        }
+    }
+
+    protected override void OnFreeUsed()
+    {
+    }
 
     /// <summary>What one chest holds: five tower cards (they may repeat) and then its coins.</summary>
     public static List<ItemValue> CreateItem(ShopPackID id)

@@ -14,5 +14,6 @@ public static class DevScenes
         SceneManager.Register(CreepGallery.Name, CreepGallery.Build);
         SceneManager.Register(TowerRangeScene.Name, TowerRangeScene.Build);
         LevelSelectScene.Register();
+        ShopTourScene.Register();
     }
 }
