@@ -39,6 +39,7 @@ public sealed class JourneyTests : JourneyTestBase
         LuckySpin(menu);
         IdleReward(menu);
         TowerUpgrade(menu);
+        ShopChest(menu);
         MissionClaimed(menu);
         Battle(menu);
         return Saved.Read();
@@ -227,6 +228,43 @@ public sealed class JourneyTests : JourneyTestBase
         Settle();
         Assert.Equal("Level " + (level + 1).ToString(CultureInfo.InvariantCulture), cell.txtLevel!.Text);
         return true;
+    }
+
+    /// <summary>
+    /// The shop's basic chest: bought for its gems when the player has them, else the day's free one for a
+    /// video; what the presentation shows is in the saved inventory, and the price is gone from it.
+    /// </summary>
+    private void ShopChest(MenuScene menu)
+    {
+        Step("shop chest");
+        Click(menu.tabs[(int)MenuScene.MenuTab.Shop]);
+        RunReal(0.8f);
+        Assert.Equal((int)MenuScene.MenuTab.Shop, menu.scrollSnap!.CurrentPanel);
+        var cell = global::Varn.ShopChest.Instance.basicCell!;
+        var before = Saved.Read();
+        int price = (int)ShopData.Instance!.GetShopPack(ShopPackID.Chest_Basic)!.price;
+        bool buy = before.Gems >= price && cell.btnBuy is { } b && b.GameObject.ActiveInHierarchy;
+        Assert.True(buy || cell.btnAds!.GameObject.ActiveInHierarchy, "the basic chest is neither affordable nor free");
+        Click(buy ? cell.btnBuy! : cell.btnAds!);
+        var fx = FxClaimItemManager.Instance;
+        Assert.True(Host.RunUntil(() => fx.btnClose!.GameObject.ActiveSelf, 60 * 40), "the chest never showed what it held");
+        var shown = fx.presentedItems.GroupBy(p => p.item).ToDictionary(g => g.Key, g => g.Sum(p => p.value));
+        Assert.NotEmpty(shown);
+        Click(fx.btnClose!);
+        RunReal(1f);
+        Assert.False(fx.IsPresenting);
+
+        var after = Check(menu);
+        foreach (var (item, value) in shown)
+        {
+            int paid = buy && item == ItemID.Gem ? price : 0;
+            Assert.True(before.Items.GetValueOrDefault(item) + value - paid == after.Items.GetValueOrDefault(item), item + ": the chest showed " + value);
+        }
+
+        if (buy && !shown.ContainsKey(ItemID.Gem))
+        {
+            Assert.Equal(before.Gems - price, after.Gems);
+        }
     }
 
     /// <summary>The quests tab: a mission done is claimed for its points, and the claim is on disk.</summary>
