@@ -15,6 +15,9 @@ namespace Varn;
 /// </summary>
 public sealed class MonkeyRun
 {
+    /// <summary>Presses of the back key that must close any popup (a wheel still turning takes ten seconds).</summary>
+    public const int BackPresses = 15;
+
     /// <summary>The most inputs one run takes.</summary>
     public const int MaxInputs = 10_000_000;
 
@@ -57,6 +60,9 @@ public sealed class MonkeyRun
     public IReadOnlyDictionary<string, int> Errors => _errors;
 
     public int InputCount { get; private set; }
+
+    /// <summary>How often the run pressed the back key until every popup closed.</summary>
+    public int BackOuts { get; private set; }
 
     /// <summary>How often the clock jumped ahead.</summary>
     public int Away { get; private set; }
@@ -119,7 +125,7 @@ public sealed class MonkeyRun
     {
         yield return string.Format(
             CultureInfo.InvariantCulture,
-            "Monkey run: seed {0}, {1} inputs ({2}) in {3:0.0} s: {4:0} inputs per second, {5} frames, {6:0} s of game time, {7} jumps of the clock",
+            "Monkey run: seed {0}, {1} inputs ({2}) in {3:0.0} s: {4:0} inputs per second, {5} frames, {6:0} s of game time, {7} jumps of the clock, {8} runs of the back key out of the popups",
             Seed,
             InputCount,
             string.Join(", ", _inputs.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Value.ToString(CultureInfo.InvariantCulture) + " " + p.Key)),
@@ -127,7 +133,8 @@ public sealed class MonkeyRun
             seconds > 0 ? InputCount / seconds : 0,
             _host.FramesRun,
             Time.GameTime,
-            Away);
+            Away,
+            BackOuts);
         yield return "Screens visited (" + _screens.Count.ToString(CultureInfo.InvariantCulture) + "): "
             + string.Join(", ", _screens.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + " x" + p.Value.ToString(CultureInfo.InvariantCulture)));
         var unseen = Enum.GetValues<PopupID>().Where(id => PopupManager.HasTemplate(id) && !_screens.ContainsKey(id.ToString())).Select(id => id.ToString()).ToList();
@@ -168,6 +175,72 @@ public sealed class MonkeyRun
         }
 
         Pause();
+
+        // Now and then the player wants out: the back key must close whatever popup is open.
+        if (_random.Next(400) == 0)
+        {
+            BackOut();
+        }
+    }
+
+    /// <summary>
+    /// Presses the back key up to <see cref="BackPresses"/> times, a second apart, and logs an error naming any
+    /// popup that stayed open through all of them.
+    /// </summary>
+    private void BackOut()
+    {
+        BackOuts++;
+        HashSet<Popup>? stuck = null;
+        for (int press = 0; press < BackPresses; press++)
+        {
+            var open = OpenPopups();
+            if (open.Count == 0)
+            {
+                return;
+            }
+
+            if (stuck is null)
+            {
+                stuck = open;
+            }
+            else
+            {
+                stuck.IntersectWith(open);
+            }
+
+            if (stuck.Count == 0)
+            {
+                return;
+            }
+
+            Input.Scripted.KeysHeld.Add(KeyCode.Escape);
+            Frames(1);
+            Input.Scripted.KeysHeld.Clear();
+            Frames(60);
+        }
+
+        stuck!.IntersectWith(OpenPopups());
+        if (stuck.Count > 0)
+        {
+            Log.Error("The back key did not close " + string.Join(", ", stuck.Select(p => p.popupID.ToString()).Order(StringComparer.Ordinal)) + " in " + BackPresses.ToString(CultureInfo.InvariantCulture) + " presses a second apart");
+        }
+    }
+
+    private static HashSet<Popup> OpenPopups()
+    {
+        var open = new HashSet<Popup>();
+        if (PopupManager.HasInstance)
+        {
+            foreach (var popup in PopupManager.Instance.popups)
+            {
+                if (popup && popup.GameObject.ActiveInHierarchy && !popup.isClosing)
+                {
+                    open.Add(popup);
+                }
+            }
+        }
+
+        return open;
     }
 
     private void Tap()
