@@ -7,6 +7,7 @@
 #   tools/monkey-batch.sh                      100,000 inputs over the seeds 1 to 5
 #   INPUTS=20000 SEEDS="7 8" tools/monkey-batch.sh
 #   KEEP=1 tools/monkey-batch.sh               keep the data folders (printed at the end)
+#   ARGS="--menu worldmap --progress 40" tools/monkey-batch.sh   from the menu of a profile 40 levels on
 #
 # A failure replays alone with the seed it names:
 #   dotnet run --project src/Varn.Desktop -- --monkey N --seed S --data-dir /tmp/monkey
@@ -32,7 +33,7 @@ for seed in "${seeds[@]}"; do
     (
         out="$work/seed-$seed"
         mkdir -p "$out/data"
-        timeout "$limit" dotnet "$dll" --monkey "$share" --seed "$seed" --data-dir "$out/data" >"$out/stdout" 2>"$out/stderr"
+        timeout "$limit" dotnet "$dll" --monkey "$share" --seed "$seed" --data-dir "$out/data" ${ARGS:-} >"$out/stdout" 2>"$out/stderr"
         echo $? >"$out/rc"
     ) &
 done

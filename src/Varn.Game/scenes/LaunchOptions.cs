@@ -35,7 +35,8 @@ public sealed class LaunchOptions
                               window (with --data-dir DIR; --seed S repeats a run), then
                               print the screens visited and the inputs per second; the
                               exit code is 1 when an error was logged or a save file
-                              does not read back
+                              does not read back (from the splash, or with --menu VIEW
+                              and --progress N from the menu of a profile that far on)
 
         Developer options, for screenshots and smoke runs:
           --menu VIEW         start in the menu on VIEW: worldmap, turrets, upgrade,
@@ -265,10 +266,10 @@ public sealed class LaunchOptions
 
         if (o.Monkey is not null)
         {
-            if (o.Screenshot is not null || o.Level is not null || o.Menu is not null || o.Popup is not null || o.Frames is not null || o.Window is not null)
+            if (o.Screenshot is not null || o.Level is not null || o.Popup is not null || o.Frames is not null || o.Window is not null)
             {
-                error = "--monkey plays the whole game from its start by itself, without a window; it cannot be combined with "
-                    + (o.Screenshot is not null ? "--screenshot" : o.Level is not null ? "--level" : o.Menu is not null ? "--menu" : o.Popup is not null ? "--popup" : o.Frames is not null ? "--frames" : "--window") + ".";
+                error = "--monkey plays the whole game by itself, without a window; it cannot be combined with "
+                    + (o.Screenshot is not null ? "--screenshot" : o.Level is not null ? "--level" : o.Popup is not null ? "--popup" : o.Frames is not null ? "--frames" : "--window") + ".";
                 return null;
             }
 
