@@ -26,6 +26,17 @@ public static class Templates
 
     public static bool IsRegistered(string path) => Builders.ContainsKey(path);
 
+    /// <summary>Forgets the builder under <paramref name="path"/> and the template it built; false when none was registered.</summary>
+    public static bool Unregister(string path)
+    {
+        if (Built.Remove(path, out var old))
+        {
+            EngineObject.DestroyImmediate(old);
+        }
+
+        return Builders.Remove(path);
+    }
+
     public static IReadOnlyCollection<string> RegisteredPaths => Builders.Keys;
 
     /// <summary>The template under <paramref name="path"/>, built on first request; none when nothing is registered.</summary>

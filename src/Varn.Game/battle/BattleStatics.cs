@@ -9,7 +9,7 @@ namespace Varn;
 /// managers kept across scenes and the listeners of the static announcements; a batch that plays level after
 /// level starts each without them. Per run: design data and the registries read from it (databases, damage
 /// table, template and asset registries, tables) and the switches and hooks set from outside (the debug panel's
-/// never-die, the revive clock and stand-in, the launch settings); only a fresh run, as a test wants it, starts
+/// never-die, the revive stand-in, the launch settings); only a fresh run, as a test wants it, starts
 /// without them.
 /// </summary>
 public static class BattleStatics
@@ -95,7 +95,6 @@ public static class BattleStatics
 
         GameControl.NeverDie = false;
         PopupRevive.showHandler = null;
-        PopupRevive.utcNow = () => DateTime.UtcNow;
         BaseScene.currentSceneName = SceneName.SplashScene;
         SplashScene.isLoaded = false;
         UIActionQueue.pendingAction = MissionID.None;

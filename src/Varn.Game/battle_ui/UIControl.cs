@@ -16,7 +16,6 @@ public class UIControl : StaticInstance<UIControl>
 {
     public const float DefaultScaleReferenceWidth = 1366f;
     public const string TextInsufficient = "insufficient resources!";
-    public const string BossRewardLocation = "levelBoss";
 
     public enum _BuildMode
     {
@@ -67,9 +66,6 @@ public class UIControl : StaticInstance<UIControl>
 
     /// <summary>A booster chosen in select-and-deploy mode that fires at the next release over the battlefield; -1 none.</summary>
     public static int pendingAbilityIdx = -1;
-
-    /// <summary>The tower-card rewards of a level that the boss reward draws one entry from; none until the win popup's table is in the game.</summary>
-    public static Func<int, List<ItemValue>>? cardRewardsOfLevel;
 
     private Coroutine? _switchRoutine;
     private bool _menuAnswer = true;
@@ -727,86 +723,7 @@ public class UIControl : StaticInstance<UIControl>
     {
         MissionManager.Achieve(MissionID.Play_Campaign, 1);
         MissionManager.Achieve(MissionID.Kill_Enemies, SpawnManager.GetInstance()?.creepKillCount ?? 0);
-        StartCoroutine(RoutineWaitAndShowPopupGameOver(playerWon));
-    }
-
-    private IEnumerator RoutineWaitAndShowPopupGameOver(bool isWin)
-    {
-        float wait = QelGameControl.GetMainBase() is { } mainBase && mainBase ? mainBase.OnGameEnd(isWin) : 0f;
-        if (wait > 0)
-        {
-            yield return new WaitForSeconds(wait);
-        }
-
-        ShowGameOverPopups(isWin);
-    }
-
-    /// <summary>Lost: the lose popup. Won: the pick-a-card reward first on a never-won boss level from 6 on, then the win popup.</summary>
-    public static void ShowGameOverPopups(bool isWin)
-    {
-        var popups = PopupManager.Ensure();
-        if (!isWin)
-        {
-            if (popups.OpenPopup<Popup>(PopupID.PopupGameLose) is null)
-            {
-                UIGameOverScreen.Show(false);
-            }
-
-            return;
-        }
-
-        int level = UserData.HasInstance ? UserData.Instance.levelDataManager.playingLevel : 0;
-        if (IsFirstBossWin(level))
-        {
-            var entries = GetBossRewardEntries(level);
-            var reward = popups.OpenPopup<Popup>(PopupID.PopupRandomReward, popup => popup.onClose += OpenWinPopup);
-            if (reward is not null)
-            {
-                Log.Info("Boss reward " + BossRewardLocation + ": " + string.Join(", ", entries.Select(e => e.item + " w" + e.weight.ToString(CultureInfo.InvariantCulture))));
-                return;
-            }
-        }
-
-        OpenWinPopup();
-    }
-
-    private static void OpenWinPopup()
-    {
-        if (PopupManager.Ensure().OpenPopup<Popup>(PopupID.PopupGameWin) is null)
-        {
-            UIGameOverScreen.Show(true);
-        }
-    }
-
-    /// <summary>A boss level from level 6 on that was never won; a level without a record counts as never won.</summary>
-    public static bool IsFirstBossWin(int level)
-    {
-        if (level < 6 || !MapTable.IsBossLevel(level))
-        {
-            return false;
-        }
-
-        var record = UserData.HasInstance ? UserData.Instance.levelDataManager.GetLevelData(level) : null;
-        return record is null || record.winCount == 0;
-    }
-
-    /// <summary>
-    /// The weighted entries of the boss reward, in order: coins (3000..5999 in steps of 50) weight 50, gems
-    /// (10..29) weight 45, and one of the level's tower-card rewards weight 5 when the level has any.
-    /// </summary>
-    public static List<(ItemValue item, float weight)> GetBossRewardEntries(int level)
-    {
-        var entries = new List<(ItemValue, float)>
-        {
-            (new ItemValue(ItemID.Coin, GameRandom.Range(3000, 6000) / 50 * 50), 50f),
-            (new ItemValue(ItemID.Gem, GameRandom.Range(10, 30)), 45f),
-        };
-        if (cardRewardsOfLevel?.Invoke(level) is { Count: > 0 } cards)
-        {
-            entries.Add((cards[GameRandom.Range(0, cards.Count)], 5f));
-        }
-
-        return entries;
+        StartCoroutine(GameOverRoad.RoutineWaitAndShowPopupGameOver(playerWon));
     }
 
     // ---- the boosters --------------------------------------------------------------------------------

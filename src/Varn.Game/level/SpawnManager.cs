@@ -458,6 +458,33 @@ public class SpawnManager : StaticInstance<SpawnManager>
 
     public static List<Unit> GetActiveUnitList() => ActiveUnits;
 
+    /// <summary>
+    /// Stops the waves where they are: the wave and sub-wave routines end, no countdown runs and nothing counts
+    /// as spawning. The creeps already out stay in play.
+    /// </summary>
+    public void StopWaves()
+    {
+        StopAllCoroutines();
+        spawning = false;
+        subSpawning = 0;
+        SetTimeToNextWave(-1);
+    }
+
+    /// <summary>A new list of every creep in play, the ones that cannot be targeted now among them.</summary>
+    public List<UnitCreep> GetCreepsInPlay()
+    {
+        var creeps = new List<UnitCreep>(_inPlay);
+        foreach (var unit in activeUnitList)
+        {
+            if (unit is UnitCreep creep && !_inPlay.Contains(creep))
+            {
+                creeps.Add(creep);
+            }
+        }
+
+        return creeps;
+    }
+
     public static void AddActiveUnit(Unit unit)
     {
         var list = ActiveUnits;

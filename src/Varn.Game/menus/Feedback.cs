@@ -30,4 +30,22 @@ public static class Feedback
             FirebaseManager.Instance.buttonPress(location.ToString(), button);
         }
     }
+
+    /// <summary>Currency the player earned somewhere, as analytics counts it.</summary>
+    public static void Earn(ItemID item, int value, string location)
+    {
+        if (FirebaseManager.HasInstance)
+        {
+            FirebaseManager.Instance.earn_virtual_currency(item, value, location);
+        }
+    }
+
+    /// <summary>Currency the player spent somewhere, as analytics counts it.</summary>
+    public static void Spend(ItemID item, int value, string location)
+    {
+        if (FirebaseManager.HasInstance)
+        {
+            FirebaseManager.Instance.spend_virtual_currency(item, value, location);
+        }
+    }
 }

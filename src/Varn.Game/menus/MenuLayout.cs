@@ -166,9 +166,10 @@ public static class MenuLayout
 
         // The daily reward, the lucky spin and the offers: each button shows once its popup is in the game.
         var side = RectTransform.Create("Features", page.Transform);
-        side.Set(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, -40f), new Vector2(84f, 300f));
+        // under the star chests, four buttons high, clear of the first levels' nodes in every world
+        side.Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -132f), new Vector2(72f, (4 * FeatureSize) + (3 * 10f)));
         var column = side.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 14f;
+        column.Spacing = 10f;
         column.ChildControlHeight = false;
         column.ChildForceExpandHeight = false;
         root.btnDailyReward = Feature(side, "Chest_Epic", PopupID.PopupDailyReward, NoticeID.Daily_Reward);
@@ -178,15 +179,19 @@ public static class MenuLayout
             wheel.Sprite = PopupSpin.Symbol();
         }
 
+
         root.btnSpecialOffer = Feature(side, "Gem", PopupID.PopupSpecialOffers, NoticeID.Free_Special_Offer);
 
-        var idle = IdleRewardManager.BuildCounter(page);
-        UiKit.Place(RectTransform.Of(idle.GameObject), new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(200f, 76f));
+        // the idle coins sit in the column too, clear of the roads of every world
+        IdleRewardManager.BuildCounter(side);
     }
+
+    /// <summary>The side of a button of the world map's feature column.</summary>
+    public const float FeatureSize = 68f;
 
     private static Button Feature(RectTransform column, string icon, PopupID popup, NoticeID notice)
     {
-        var button = UiKit.IconButton(column, popup.ToString(), Icons.Get(icon) ?? UiSymbols.Star(), new Color(0.16f, 0.2f, 0.36f), new Vector2(80f, 80f));
+        var button = UiKit.IconButton(column, popup.ToString(), Icons.Get(icon) ?? UiSymbols.Star(), new Color(0.16f, 0.2f, 0.36f), new Vector2(FeatureSize, FeatureSize));
         Notice.Create(button.RectTransform, notice, new Vector2(-8f, -8f));
         button.GameObject.SetActive(PopupManager.HasTemplate(popup));
         return button;

@@ -164,15 +164,15 @@ public class MenuScene : BaseScene
         {
             LaunchPopup.Open(this, popup, launch.Press);
         }
-        else if (view is null && launch.MenuTab is null && !OpenDailyRewardByItself())
+        else if (view is null && !OpenDailyRewardByItself())
         {
             UIActionQueue.Run(key);
         }
 
-        if (launch.MenuTab is { } askedTab)
+        if (view is not null && LaunchOptions.MenuViews.TryGetValue(view, out var opens))
         {
-            scrollSnap?.GoToPanel((int)askedTab, immediate: true);
-            if (launch.MissionList is { } list)
+            scrollSnap?.GoToPanel((int)opens.Tab, immediate: true);
+            if (opens.List is { } list)
             {
                 FindObjectOfType<MissionTab>(includeInactive: true)?.Open(list);
             }
@@ -189,15 +189,12 @@ public class MenuScene : BaseScene
         }
     }
 
-    /// <summary>A developer start (--menu) opens the menu on one of its screens.</summary>
+    /// <summary>A developer start (--menu) opens the popup of its view once the menu runs.</summary>
     private IEnumerator OpenView(string view)
     {
         yield return null;
         switch (view)
         {
-            case "turrets":
-                OpenTab(MenuTab.Turret);
-                break;
             case "select":
                 PlayCampaign();
                 break;

@@ -45,6 +45,9 @@ public class GameScene : BaseScene
     public static void Register() => SceneManager.Register(SceneId, Build);
 
     /// <summary>Builds a battle with the run's launch settings (<see cref="LaunchSettings.Current"/>).</summary>
+    /// <summary>The level this battle plays; the win popup moves the playing level on to the next one.</summary>
+    public static int PlayedLevel { get; private set; } = -1;
+
     public static void Build(Scene scene)
     {
         // Nothing of the last battle may reach this one.
@@ -69,6 +72,7 @@ public class GameScene : BaseScene
     public static void BuildBattle()
     {
         var settings = LaunchSettings.Current;
+        PlayedLevel = UserData.HasInstance ? UserData.Instance.levelDataManager.playingLevel : -1;
         CameraControl.CreateBattleSun();
 
         new GameObject("ObjectPoolManager").AddComponent<ObjectPoolManager>();
@@ -117,6 +121,8 @@ public class GameScene : BaseScene
         BattleInterface.Build();
         PopupManager.Ensure();
         BuildRoot();
+        PopupRevive.Create(null);
+        AirDrop.Create(null);
     }
 
     private static void BuildRoot()
@@ -227,7 +233,7 @@ public class GameScene : BaseScene
     public static string Outcome()
     {
         var gc = GameControl.instance;
-        int level = UserData.HasInstance ? UserData.Instance.levelDataManager.playingLevel : -1;
+        int level = PlayedLevel;
         if (gc is null || !QelGameControl.HasInstance || !QelGameControl.Instance.IsLoaded)
         {
             return "Battle: level " + level.ToString(CultureInfo.InvariantCulture) + " did not load";

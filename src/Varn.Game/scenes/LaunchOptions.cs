@@ -39,24 +39,40 @@ public sealed class LaunchOptions
                               and --progress N from the menu of a profile that far on)
 
         Developer options, for screenshots and smoke runs:
-          --menu VIEW         start in the menu on VIEW: worldmap, turrets, upgrade,
-                              select or starchest
+          --menu VIEW         start in the menu (no splash) on VIEW: a tab (shop, turrets,
+                              worldmap, quests, droids), a list of the quests (daily,
+                              weekly, achievements) or a popup (upgrade, select,
+                              starchest); with --scene SplashScene through the splash
           --progress N        with --menu: the profile first wins the levels below N
                               (stars, coins and towers as a player would have them)
           --popup NAME        start in the menu with popup NAME open (e.g. PopupSpin,
                               PopupDailyReward, PopupIdleReward)
           --press FIELD       with --popup: press the popup's button FIELD (e.g.
                               btnSpinFree) once the popup has opened
-          --menu-tab TAB      open the menu on a tab: shop, turrets, worldmap, quests,
-                              droids, or one list of the quests: daily, weekly,
-                              achievements (with --scene MenuScene or no --scene)
         """;
 
     /// <summary>The most one --give may add.</summary>
     public const int MaxGive = 1_000_000;
 
-    /// <summary>The views --menu opens.</summary>
-    public static readonly string[] MenuViews = { "worldmap", "turrets", "upgrade", "select", "starchest" };
+    /// <summary>
+    /// The views --menu opens, each with the tab the menu shows and the list of the quests tab it opens;
+    /// upgrade, select and starchest also open their popup once the menu runs.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (global::Varn.MenuScene.MenuTab Tab, MissionTab.List? List)> MenuViews =
+        new Dictionary<string, (global::Varn.MenuScene.MenuTab, MissionTab.List?)>(StringComparer.Ordinal)
+        {
+            ["worldmap"] = (global::Varn.MenuScene.MenuTab.WorldMap, null),
+            ["turrets"] = (global::Varn.MenuScene.MenuTab.Turret, null),
+            ["upgrade"] = (global::Varn.MenuScene.MenuTab.WorldMap, null),
+            ["select"] = (global::Varn.MenuScene.MenuTab.WorldMap, null),
+            ["starchest"] = (global::Varn.MenuScene.MenuTab.WorldMap, null),
+            ["shop"] = (global::Varn.MenuScene.MenuTab.Shop, null),
+            ["quests"] = (global::Varn.MenuScene.MenuTab.Quest, null),
+            ["droids"] = (global::Varn.MenuScene.MenuTab.Droid, null),
+            ["daily"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Daily),
+            ["weekly"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Weekly),
+            ["achievements"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Achievement),
+        };
 
     public bool ShowHelp { get; private set; }
 
@@ -90,7 +106,8 @@ public sealed class LaunchOptions
     public string? Map { get; private set; }
 
     public int? Pet { get; private set; }
-    /// <summary>The menu view --menu asks for, one of <see cref="MenuViews"/>.</summary>
+
+    /// <summary>The menu view --menu asks for, a name of <see cref="MenuViews"/>.</summary>
     public string? Menu { get; private set; }
 
     /// <summary>How many levels the profile wins before the menu opens (--progress).</summary>
@@ -107,25 +124,6 @@ public sealed class LaunchOptions
 
     /// <summary>The button field of that popup pressed once it has opened, as --press asks.</summary>
     public string? Press { get; private set; }
-    /// <summary>The tab the menu opens on, as --menu-tab names it; none for the menu's own choice.</summary>
-    public global::Varn.MenuScene.MenuTab? MenuTab { get; private set; }
-
-    /// <summary>The list of the quests tab --menu-tab names; none for the daily list.</summary>
-    public MissionTab.List? MissionList { get; private set; }
-
-    /// <summary>The names --menu-tab takes, with the tab and the list of the quests each opens.</summary>
-    public static readonly IReadOnlyDictionary<string, (global::Varn.MenuScene.MenuTab Tab, MissionTab.List? List)> MenuTabNames =
-        new Dictionary<string, (MenuScene.MenuTab, MissionTab.List?)>(StringComparer.Ordinal)
-        {
-            ["shop"] = (global::Varn.MenuScene.MenuTab.Shop, null),
-            ["turrets"] = (global::Varn.MenuScene.MenuTab.Turret, null),
-            ["worldmap"] = (global::Varn.MenuScene.MenuTab.WorldMap, null),
-            ["quests"] = (global::Varn.MenuScene.MenuTab.Quest, null),
-            ["droids"] = (global::Varn.MenuScene.MenuTab.Droid, null),
-            ["daily"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Daily),
-            ["weekly"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Weekly),
-            ["achievements"] = (global::Varn.MenuScene.MenuTab.Quest, MissionTab.List.Achievement),
-        };
 
     /// <summary>The one scene that shows the map --map names.</summary>
     public const string MapScene = "MapPreview";
@@ -214,9 +212,9 @@ public sealed class LaunchOptions
                     break;
                 case "--menu":
                     o.Menu = Text(args, ref i, arg, "a menu view", ref error);
-                    if (o.Menu is not null && !MenuViews.Contains(o.Menu))
+                    if (o.Menu is not null && !MenuViews.ContainsKey(o.Menu))
                     {
-                        error = "Option --menu expects one of " + string.Join(", ", MenuViews) + ", got '" + o.Menu + "'.";
+                        error = "Option --menu expects one of " + string.Join(", ", MenuViews.Keys) + ", got '" + o.Menu + "'.";
                     }
 
                     break;
@@ -236,20 +234,6 @@ public sealed class LaunchOptions
                     if (GiveItem(args, ref i, arg, ref error) is { } given)
                     {
                         o.Give.Add(given);
-                    }
-
-                    break;
-                case "--menu-tab":
-                    if (Value(args, ref i, arg, ref error) is { } tab)
-                    {
-                        if (MenuTabNames.TryGetValue(tab, out var opens))
-                        {
-                            (o.MenuTab, o.MissionList) = opens;
-                        }
-                        else
-                        {
-                            error = "Option --menu-tab expects one of " + string.Join(", ", MenuTabNames.Keys) + ", got '" + tab + "'.";
-                        }
                     }
 
                     break;
@@ -323,7 +307,7 @@ public sealed class LaunchOptions
             return null;
         }
 
-        if (o.Menu is not null && (o.Level is not null || (o.Scene is not null && o.Scene != MenuScene)))
+        if (o.Menu is not null && (o.Level is not null || (o.Scene is not null && o.Scene != MenuScene && o.Scene != nameof(SceneName.SplashScene))))
         {
             error = "--menu starts the menu; it cannot be combined with " + (o.Level is not null ? "--level" : "--scene " + o.Scene) + ".";
             return null;
@@ -366,11 +350,6 @@ public sealed class LaunchOptions
         if (Progress is not null && Menu is null)
         {
             return "--progress plays the profile up to a level before the menu opens; add --menu VIEW.";
-        }
-
-        if (MenuTab is not null && (Level is not null || (Scene is not null && Scene != nameof(SceneName.MenuScene))))
-        {
-            return "--menu-tab opens the menu on a tab; use it with --scene " + nameof(SceneName.MenuScene) + " or without --scene and --level.";
         }
 
         if (Map is not null && Scene != MapScene)

@@ -27,7 +27,8 @@ public sealed record LaunchSettings
 
     /// <summary>The pet table row of a pet the battle gets once it is set up; none gives no pet.</summary>
     public int? Pet { get; init; }
-    /// <summary>A developer start in the menu: the view the menu opens on (see <see cref="LaunchOptions.MenuViews"/>).</summary>
+
+    /// <summary>A developer start in the menu: the view the first menu of the run opens on (a name of <see cref="LaunchOptions.MenuViews"/>).</summary>
     public string? MenuView { get; init; }
 
     /// <summary>A developer start in the menu: the levels the profile wins first.</summary>
@@ -42,12 +43,6 @@ public sealed record LaunchSettings
     /// <summary>Items added to the profile (and saved) before the battle starts; once, however often the battle is built.</summary>
     public IReadOnlyList<KeyValuePair<ItemID, int>> Give { get; init; } = Array.Empty<KeyValuePair<ItemID, int>>();
 
-    /// <summary>The tab the first menu of the run opens on; none for the menu's own choice.</summary>
-    public MenuScene.MenuTab? MenuTab { get; init; }
-
-    /// <summary>The list the quests tab of the first menu shows; none for the daily list.</summary>
-    public MissionTab.List? MissionList { get; init; }
-
     public static LaunchSettings From(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -55,6 +50,6 @@ public sealed record LaunchSettings
         // The battle settings count only for a battle the command line starts itself.
         return options.Level is int level
             ? new LaunchSettings { Level = level, Autoplay = options.Autoplay, Balance = options.Balance, Speed = options.Speed, Map = options.Map, Pet = options.Pet, Give = options.Give.Count == 0 ? Array.Empty<KeyValuePair<ItemID, int>>() : options.Give.ToArray() }
-            : new LaunchSettings { Map = options.Map, MenuView = options.Menu, Progress = options.Progress, Popup = options.Popup, Press = options.Press, MenuTab = options.MenuTab, MissionList = options.MissionList };
+            : new LaunchSettings { Map = options.Map, MenuView = options.Menu, Progress = options.Progress, Popup = options.Popup, Press = options.Press };
     }
 }

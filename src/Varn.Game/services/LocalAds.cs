@@ -20,8 +20,9 @@ public enum AdFault
 
 /// <summary>
 /// The advertisement stand-in: a full-window placeholder with a countdown and a close button, counted in real
-/// time so it also runs while the game is paused. Its events are raised on the main thread, in the order the
-/// service raises them.
+/// time so it also runs while the game is paused. A rewarded video is simulated: "Watch" plays it to its end
+/// at once and pays, "Skip" leaves it before its end and pays nothing, so every offer's success and failure can
+/// be tried by hand. Its events are raised on the main thread, in the order the service raises them.
 /// </summary>
 public sealed class LocalAds : IAdsService
 {
@@ -46,6 +47,9 @@ public sealed class LocalAds : IAdsService
     public string? UserId { get; private set; }
 
     public bool IsShowing => _showing is not null && !_showing.IsDestroyed;
+
+    /// <summary>The placeholder on the screen now; none when no advertisement runs.</summary>
+    public AdPlaceholder? Showing => IsShowing ? _showing : null;
 
     public event Action? InterstitialAdReadyEvent;
     public event Action<string>? InterstitialAdLoadFailedEvent;
@@ -124,7 +128,7 @@ public sealed class LocalAds : IAdsService
             RewardedVideoAdOpenedEvent?.Invoke();
             RewardedVideoAdStartedEvent?.Invoke();
         });
-        Open("Rewarded video", ended: () =>
+        Open("Rewarded video", rewarded: true, ended: () =>
         {
             RewardedVideoAdEndedEvent?.Invoke();
             RewardedVideoAdRewardedEvent?.Invoke("reward", 1);
@@ -150,11 +154,17 @@ public sealed class LocalAds : IAdsService
             InterstitialAdOpenedEvent?.Invoke();
             InterstitialAdShowSucceededEvent?.Invoke();
         });
-        Open("Advertisement", ended: null, closed: () => InterstitialAdClosedEvent?.Invoke());
+        Open("Advertisement", rewarded: false, ended: null, closed: () => InterstitialAdClosedEvent?.Invoke());
     }
 
     /// <summary>Presses the placeholder's close button (tests and the viewer).</summary>
     public void Close() => _showing?.Close();
+
+    /// <summary>Plays the rewarded video on the screen to its end now and closes it: the offer is paid.</summary>
+    public void Watch() => Showing?.Watch();
+
+    /// <summary>Leaves the rewarded video on the screen before its end: the offer is not paid.</summary>
+    public void Skip() => Showing?.Close();
 
     internal void Clicked() => InterstitialAdClickedEvent?.Invoke();
 
@@ -174,12 +184,12 @@ public sealed class LocalAds : IAdsService
         }
     }
 
-    private void Open(string title, Action? ended, Action closed)
+    private void Open(string title, bool rewarded, Action? ended, Action closed)
     {
         var go = new GameObject("Advertisement placeholder");
         EngineObject.DontDestroyOnLoad(go);
         var placeholder = go.AddComponent<AdPlaceholder>();
-        placeholder.Setup(title, Duration, ended, () =>
+        placeholder.Setup(title, rewarded, Duration, ended, () =>
         {
             _showing = null;
             Services.Later(closed);
@@ -194,6 +204,7 @@ public sealed class LocalAds : IAdsService
 public sealed class AdPlaceholder : Behaviour
 {
     private string _title = string.Empty;
+    private bool _rewarded;
     private float _duration;
     private float _elapsed;
     private bool _ended;
@@ -208,9 +219,19 @@ public sealed class AdPlaceholder : Behaviour
 
     public float Remaining => MathF.Max(0f, _duration - _elapsed);
 
-    internal void Setup(string title, float duration, Action? ended, Action closed)
+    /// <summary>Leaves the advertisement; after its end a rewarded video is paid.</summary>
+    public Button? CloseButton { get; private set; }
+
+    /// <summary>A rewarded video's "Watch": plays it to its end at once. None for an interstitial.</summary>
+    public Button? WatchButton { get; private set; }
+
+    /// <summary>A rewarded video's "Skip": leaves it before its end. None for an interstitial.</summary>
+    public Button? SkipButton { get; private set; }
+
+    internal void Setup(string title, bool rewarded, float duration, Action? ended, Action closed)
     {
         _title = title;
+        _rewarded = rewarded;
         _duration = duration;
         _onEnded = ended;
         _onClosed = closed;
@@ -233,7 +254,55 @@ public sealed class AdPlaceholder : Behaviour
         var close = UiKit.TextButton(root, "Close", Palette.Red, null);
         UiKit.Place(close.RectTransform, new Vector2(1f, 1f), new Vector2(-150f, -20f), new Vector2(130f, 48f));
         close.OnClick.AddListener(Close);
+        CloseButton = close;
+        if (_rewarded)
+        {
+            var row = RectTransform.Create("Choices", root.Transform);
+            UiKit.PlaceCentre(row, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(420f, 58f));
+            var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+            layout.Spacing = 24f;
+            layout.ChildAlignment = TextAnchor.MiddleCenter;
+            layout.ChildControlWidth = false;
+            layout.ChildControlHeight = false;
+            layout.ChildForceExpandWidth = false;
+            layout.ChildForceExpandHeight = false;
+            WatchButton = UiKit.TextButton(row, "Watch", Palette.Green, UiSymbols.Play());
+            WatchButton.RectTransform.SizeDelta = new Vector2(180f, 56f);
+            WatchButton.OnClick.AddListener(Watch);
+            SkipButton = UiKit.TextButton(row, "Skip", Palette.Slate, null);
+            SkipButton.RectTransform.SizeDelta = new Vector2(180f, 56f);
+            SkipButton.OnClick.AddListener(Close);
+        }
+
         Refresh();
+    }
+
+    /// <summary>Runs the advertisement to its end now, then closes it.</summary>
+    public void Watch()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        End();
+        Close();
+    }
+
+    private void End()
+    {
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
+        var ended = _onEnded;
+        _onEnded = null;
+        if (ended is not null)
+        {
+            Services.Later(ended);
+        }
     }
 
     protected override void Update()
@@ -253,14 +322,7 @@ public sealed class AdPlaceholder : Behaviour
 
         if (!_ended && _elapsed >= _duration)
         {
-            _ended = true;
-            var ended = _onEnded;
-            _onEnded = null;
-            if (ended is not null)
-            {
-                Services.Later(ended);
-            }
-
+            End();
             if (AutoClose)
             {
                 Close();

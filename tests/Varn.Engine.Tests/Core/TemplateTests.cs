@@ -164,6 +164,11 @@ public sealed class TemplateTests : WorldTest
         Assert.Same(a, b);
         Assert.Equal(1, builds);
         Assert.Null(Resources.Load("Popups/Missing"));
+
+        Assert.True(Templates.Unregister("Popups/PopupTest"));
+        Assert.True(a!.IsDestroyed);
+        Assert.Null(Resources.Load("Popups/PopupTest"));
+        Assert.False(Templates.Unregister("Popups/PopupTest"));
     }
 
     [Fact]

@@ -159,9 +159,8 @@ public sealed class BattleStaticsTests : BattleTest
             {
                 GameControl.NeverDie = true;
                 PopupRevive.showHandler = () => true;
-                PopupRevive.utcNow = () => new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
                 LaunchSettings.Current = new LaunchSettings { Level = 3, Speed = 50 };
-                return () => !GameControl.NeverDie && PopupRevive.showHandler is null && PopupRevive.utcNow().Year > 2020
+                return () => !GameControl.NeverDie && PopupRevive.showHandler is null
                     && LaunchSettings.Current == new LaunchSettings();
             }
         },

@@ -12,6 +12,7 @@ public sealed class BuildInterfaceTests : BuildTest
 
     public override void Dispose()
     {
+        TimeSchedule.Clock = SystemClock.Instance;
         _content.Dispose();
         base.Dispose();
     }
@@ -65,17 +66,18 @@ public sealed class BuildInterfaceTests : BuildTest
         var go = new GameObject("PopupRevive");
         var p = go.AddComponent<PopupRevive>();
         go.SetActive(false);
-        PopupRevive.utcNow = () => new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc);
+        TimeSchedule.Clock = new Varn.Game.Tests.Saves.TestClock(new DateTime(2026, 12, 27, 12, 0, 0, DateTimeKind.Local));
         return p;
     }
 
     public static TheoryData<string?, int, bool, int> TokenCases => new()
     {
-        // last revive, revives used then, offered with 2 a day, tokens stored after the check
+        // last revive, revives used then, offered with 2 a day, tokens stored after the check; days are calendar days
         { null, 0, true, 0 },
         { "2026-12-27 08:00:00", 1, true, 1 },
         { "2026-12-27 08:00:00", 2, false, 2 },
-        { "2025-12-27 08:00:00", 2, false, 2 },
+        { "2026-12-27T00:00:01.0000000", 2, false, 2 },
+        { "2025-12-27 08:00:00", 2, true, 2 },
         { "2026-12-26 23:00:00", 2, true, 2 },
         { "not a date", 5, true, 0 },
     };
@@ -87,9 +89,9 @@ public sealed class BuildInterfaceTests : BuildTest
         var p = ReviveScene(2, 5);
         if (last is not null)
         {
-            string text = DateTime.TryParse(last, CultureInfo.InvariantCulture, DateTimeStyles.None, out var when)
-                ? when.ToString(CultureInfo.CurrentCulture)
-                : last;
+            string text = last.Contains('T', StringComparison.Ordinal) || !DateTime.TryParse(last, CultureInfo.InvariantCulture, DateTimeStyles.None, out var when)
+                ? last
+                : when.ToString(CultureInfo.InvariantCulture);
             Prefs.SetString(PopupRevive.KeyLastTime, text);
             Prefs.SetInt(PopupRevive.KeyToken, used);
         }

@@ -45,10 +45,16 @@ public sealed class PlayerBattleTests : BattleUiTest
 
         Assert.True(GameControl.IsGameOver(), GameScene.Outcome());
         Assert.True(GameControl.HasPlayerWon(), GameScene.Outcome());
-        Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600), "the end of the battle was not shown");
-        Assert.Equal(UIGameOverScreen.TextWon, UIGameOverScreen.instance!.lbGameOverMsg!.Text);
+        Assert.True(Host.RunUntil(() => Showing(PopupID.PopupGameWin), 600), "the battle did not end on the win popup");
+        var win = Assert.IsType<PopupGameWin>(PopupManager.Instance.GetPopup(PopupID.PopupGameWin));
+        Assert.InRange(win.star, 1, 3);
+        Assert.Equal(1, Profile.levelDataManager.GetLevelData(0)!.winCount);
+        Assert.False(UIGameOverScreen.IsShown(), "the plain end screen showed beside the win popup");
         Assert.Empty(Errors);
     }
+
+    private static bool Showing(PopupID id) =>
+        PopupManager.Instance.GetPopup(id) is { } p && p.GameObject.ActiveSelf && !p.isClosing;
 
     [Theory]
     [InlineData(1280, 720)]
@@ -79,11 +85,37 @@ public sealed class PlayerBattleTests : BattleUiTest
     }
 
     [Theory]
-    [InlineData(false, 0, PopupID.PopupGameLose)]
-    [InlineData(true, 0, PopupID.PopupGameWin)]
-    public void The_end_of_a_battle_asks_for_its_popup_and_shows_the_plain_end_screen_while_the_popup_is_missing(bool won, int level, PopupID asked)
+    [InlineData(false, PopupID.PopupGameLose)]
+    [InlineData(true, PopupID.PopupGameWin)]
+    public void The_end_of_a_battle_opens_its_popup_once_and_fades_the_display(bool won, PopupID asked)
     {
-        PlayerBattle(level);
+        PlayerBattle();
+        var shown = new List<PopupID>();
+        PopupManager.OnShowDone += (id, _) => shown.Add(id);
+        if (!won)
+        {
+            Game.life = 0;
+        }
+
+        GameControl.EndGame();
+        Assert.True(Host.RunUntil(() => Showing(asked), 600), asked + " never showed");
+
+        // Long enough for a second road to open anything more.
+        RunReal(3f);
+        Assert.Equal([asked], shown.Where(id => id is PopupID.PopupGameWin or PopupID.PopupGameLose or PopupID.PopupRandomReward));
+        Assert.False(UIGameOverScreen.IsShown(), "the plain end screen showed beside " + asked);
+        var display = EngineObject.FindObjectOfType<UIHUD>()!.GetComponent<CanvasGroup>()!;
+        Assert.True(Host.RunUntil(() => display.Alpha == 0f, 120), "the heads-up display did not fade away");
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(false, PopupID.PopupGameLose)]
+    [InlineData(true, PopupID.PopupGameWin)]
+    public void An_end_popup_the_game_has_no_template_for_gives_way_to_the_plain_end_screen(bool won, PopupID asked)
+    {
+        Assert.True(Templates.Unregister("Popups/" + asked));
+        PlayerBattle();
         if (!won)
         {
             Game.life = 0;
@@ -123,15 +155,15 @@ public sealed class PlayerBattleTests : BattleUiTest
             }
         }
 
-        Assert.Equal(first, UIControl.IsFirstBossWin(boss));
-        Assert.False(UIControl.IsFirstBossWin(plain));
-        Assert.All(Enumerable.Range(0, 6), l => Assert.False(UIControl.IsFirstBossWin(l)));
+        Assert.Equal(first, GameOverRoad.OffersBossReward(boss));
+        Assert.False(GameOverRoad.OffersBossReward(plain));
+        Assert.All(Enumerable.Range(0, 6), l => Assert.False(GameOverRoad.OffersBossReward(l)));
 
-        var entries = UIControl.GetBossRewardEntries(boss);
-        Assert.Equal((ItemID.Coin, 50f), (entries[0].item.item, entries[0].weight));
-        Assert.Equal(0, entries[0].item.value % 50);
-        Assert.InRange(entries[0].item.value, 3000, 5999);
-        Assert.Equal((ItemID.Gem, 45f), (entries[1].item.item, entries[1].weight));
-        Assert.InRange(entries[1].item.value, 10, 29);
+        var entries = GameOverRoad.BossRewards(boss);
+        Assert.Equal((ItemID.Coin, 50f), (entries[0].itemValue.item, entries[0].rate));
+        Assert.Equal(0, entries[0].itemValue.value % 50);
+        Assert.InRange(entries[0].itemValue.value, 3000, 5999);
+        Assert.Equal((ItemID.Gem, 45f), (entries[1].itemValue.item, entries[1].rate));
+        Assert.InRange(entries[1].itemValue.value, 10, 29);
     }
 }

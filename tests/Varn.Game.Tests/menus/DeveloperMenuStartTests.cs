@@ -14,6 +14,9 @@ public sealed class DeveloperMenuStartTests : WorldMapTestBase
     [InlineData("upgrade", MenuScene.MenuTab.WorldMap, PopupID.PopupUpgradeTower)]
     [InlineData("select", MenuScene.MenuTab.WorldMap, PopupID.PopupSelectTower)]
     [InlineData("starchest", MenuScene.MenuTab.WorldMap, PopupID.PopupStarChest)]
+    [InlineData("shop", MenuScene.MenuTab.Shop, null)]
+    [InlineData("droids", MenuScene.MenuTab.Droid, null)]
+    [InlineData("weekly", MenuScene.MenuTab.Quest, null)]
     public void A_developer_start_plays_the_profile_up_to_a_level_and_opens_the_menu_on_its_view(string view, MenuScene.MenuTab tab, PopupID? popup)
     {
         LaunchSettings.Current = new LaunchSettings { MenuView = view, Progress = 40 };

@@ -139,6 +139,32 @@ public sealed class WorldMapTests : WorldMapTestBase
         Assert.Equal(1, Levels.playingLevel);
     }
 
+    [Fact]
+    public void The_pin_of_the_level_played_next_is_drawn_over_every_node_and_moves_with_the_marker()
+    {
+        WinUpTo(3);
+        Menu();
+        Settle();
+        var map = Creator.ViewOf(0)!.map!;
+        var layer = map.Transform.Find("Markers")!;
+        Assert.True(layer.GetSiblingIndex() > map.nodeParent!.Transform.GetSiblingIndex());
+
+        RectTransform Pin(int level) => Node(level).objPlaying!.GetComponent<PlayingMarker>()!.pin!;
+        bool Shown(RectTransform pin) => pin.GameObject.ActiveInHierarchy;
+        var third = Pin(3);
+        Assert.Same(layer, third.Transform.Parent);
+        Assert.True(Shown(third));
+        Assert.Equal(Node(3).Transform.Position.X, third.Transform.Position.X, 1);
+        Assert.True(third.Transform.Position.Y > Node(3).Transform.Position.Y);
+
+        Click(Node(1).btnSelect!);
+        Settle();
+        Assert.False(Shown(third));
+        Assert.True(Shown(Pin(1)));
+        Assert.Equal(Node(1).Transform.Position.X, Pin(1).Transform.Position.X, 1);
+        Assert.Equal(1, layer.Children.Count(c => c.GameObject.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 7)]

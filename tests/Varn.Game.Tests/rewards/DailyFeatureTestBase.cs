@@ -65,6 +65,30 @@ public abstract class DailyFeatureTestBase : MenuTestBase
     /// <summary>Lets a video of the stand-in run to its end and its answer come back.</summary>
     protected void WatchVideo() => RunReal(StandInAds.Duration + 0.3f);
 
+    /// <summary>Waits for the reward presentation's result and taps it away, as a player does; nothing when none shows.</summary>
+    protected void ClosePresentation(float seconds = 20f)
+    {
+        if (!FxClaimItemManager.HasInstance)
+        {
+            return;
+        }
+
+        var fx = FxClaimItemManager.Instance;
+        bool shown = fx.BG is { } bg && bg.GameObject.ActiveInHierarchy;
+        for (int i = 0; i < (int)(seconds / Host.FrameDelta) && shown && !fx.btnClose!.GameObject.ActiveInHierarchy; i++)
+        {
+            Host.Step();
+        }
+
+        if (fx.btnClose!.GameObject.ActiveInHierarchy)
+        {
+            Click(fx.btnClose);
+            RunReal(0.5f);
+        }
+
+        Assert.False(fx.BG is { } cover && cover.GameObject.ActiveInHierarchy, "the reward presentation did not close");
+    }
+
     protected T Open<T>(PopupID id)
         where T : Popup
     {

@@ -49,6 +49,7 @@ public sealed class DailyRewardTests : DailyFeatureTestBase
             int before = Items[ItemID.Coin];
             Click(cell.btnClaim!);
             paid.Add(Items[ItemID.Coin] - before);
+            ClosePresentation();
             Click(popup.btnClose!);
             RunReal(1f);
         }

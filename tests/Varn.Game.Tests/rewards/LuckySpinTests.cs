@@ -15,6 +15,13 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         base.Dispose();
     }
 
+    /// <summary>The wheel turns and stops, and the player taps its prize's presentation away.</summary>
+    private void SpinToTheEnd()
+    {
+        RunReal(WholeSpin);
+        ClosePresentation();
+    }
+
     private PopupSpin OpenSpin()
     {
         var menu = Menu();
@@ -153,7 +160,7 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         Assert.True(Shown(popup.btnSpinFree));
 
         Click(popup.btnSpinFree!);
-        RunReal(WholeSpin);
+        SpinToTheEnd();
         Assert.False(Shown(popup.btnSpinFree));
         Assert.True(Shown(popup.btnSpinAds) && Shown(popup.btnSpinGem));
         Click(popup.btnClose!);
@@ -176,7 +183,7 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         data.Init();
         var popup = OpenSpin();
         Click(popup.btnSpinFree!);
-        RunReal(WholeSpin);
+        SpinToTheEnd();
         Click(popup.btnClose!);
         RunReal(1f);
 
@@ -192,7 +199,7 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         Ads();
         var popup = OpenSpin();
         Click(popup.btnSpinFree!);
-        RunReal(WholeSpin);
+        SpinToTheEnd();
         for (int n = 0; n < PopupSpin.MaxAdsSpinMenuOneDay; n++)
         {
             Assert.True(popup.btnSpinAds!.Interactable);
@@ -200,7 +207,7 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
             Click(popup.btnSpinAds);
             WatchVideo();
             Assert.True(popup.isRunning);
-            RunReal(WholeSpin);
+            SpinToTheEnd();
         }
 
         Assert.False(popup.btnSpinAds!.Interactable);
@@ -252,7 +259,7 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         Ads(fill: false);
         var popup = OpenSpin();
         Click(popup.btnSpinFree!);
-        RunReal(WholeSpin);
+        SpinToTheEnd();
 
         Click(popup.btnSpinAds!);
         WatchVideo();
@@ -269,7 +276,7 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
     {
         var popup = OpenSpin();
         Click(popup.btnSpinFree!);
-        RunReal(WholeSpin);
+        SpinToTheEnd();
         Items[ItemID.Gem] = gems;
         Items.Save();
 
@@ -288,10 +295,10 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         Ads();
         var popup = OpenSpin();
         Click(popup.btnSpinFree!);
-        RunReal(WholeSpin);
+        SpinToTheEnd();
         Click(popup.btnSpinAds!);
         WatchVideo();
-        RunReal(WholeSpin);
+        SpinToTheEnd();
         Click(popup.btnClose!);
         RunReal(1f);
 
@@ -399,9 +406,9 @@ public sealed class LuckySpinTests : DailyFeatureTestBase
         var popup = OpenSpin();
         Click(popup.btnSpinFree!);
         Click(popup.btnClose!);
-        RunReal(WholeSpin);
+        SpinToTheEnd();
         Click(popup.btnSpinGem!);
-        RunReal(WholeSpin);
+        SpinToTheEnd();
         Click(popup.btnClose!);
 
         Assert.Equal(new[] { "PopupSpin_Menu" }, Events("menuShowUp").Select(e => e.Location).Where(l => l!.StartsWith("PopupSpin", StringComparison.Ordinal)));

@@ -238,18 +238,18 @@ public sealed class MissionScreenTests : MenuTestBase
     }
 
     [Theory]
-    [InlineData(MissionTab.List.Weekly)]
-    [InlineData(MissionTab.List.Achievement)]
-    public void The_menu_opens_on_the_list_the_command_line_names_and_only_the_first_time(MissionTab.List list)
+    [InlineData("weekly", MissionTab.List.Weekly)]
+    [InlineData("achievements", MissionTab.List.Achievement)]
+    public void The_menu_opens_on_the_list_the_command_line_names_and_only_the_first_time(string view, MissionTab.List list)
     {
-        LaunchSettings.Current = new LaunchSettings { MenuTab = MenuScene.MenuTab.Quest, MissionList = list };
+        LaunchSettings.Current = new LaunchSettings { MenuView = view };
         SceneManager.LoadSceneNow(nameof(SceneName.MenuScene));
         Popups();
         Host.RunFrames(2);
 
         Assert.Equal((int)MenuScene.MenuTab.Quest, MenuScene.Instance!.scrollSnap!.CurrentPanel);
         Assert.Equal(list, EngineObject.FindObjectOfType<MissionTab>()!.Shown);
-        Assert.Null(LaunchSettings.Current.MenuTab);
+        Assert.Null(LaunchSettings.Current.MenuView);
 
         SceneManager.LoadSceneNow(nameof(SceneName.MenuScene));
         Host.RunFrames(2);

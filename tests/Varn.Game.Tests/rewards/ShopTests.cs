@@ -211,7 +211,7 @@ public sealed class ShopTests : ShopTestBase
         RunReal(1.5f);
         var video = EngineObject.FindObjectOfType<AdPlaceholder>();
         Assert.NotNull(video);
-        Click(video.GetComponentsInChildren<Button>().Single());
+        Click(video.CloseButton!);
         RunReal(0.3f);
         Assert.False(StandInAds.IsShowing, "the video's close button did not take the player's tap");
     }

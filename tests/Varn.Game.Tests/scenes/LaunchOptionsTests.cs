@@ -123,7 +123,10 @@ public sealed class LaunchOptionsTests
     [InlineData("map with a battle", new[] { "--level", "0", "--map", "Meadow_A" }, "--map names the map the MapPreview scene shows; add --scene MapPreview.")]
     [InlineData("speed without a battle", new[] { "--headless", "--speed", "50" }, "--speed sets the speed of a battle; name the level with --level N.")]
     [InlineData("autoplay without a battle", new[] { "--autoplay" }, "--autoplay plays a battle by itself; name the level with --level N.")]
-    [InlineData("unknown menu view", new[] { "--menu", "shop" }, "Option --menu expects one of worldmap, turrets, upgrade, select, starchest, got 'shop'.")]
+    [InlineData("unknown menu view", new[] { "--menu", "shops" }, "Option --menu expects one of worldmap, turrets, upgrade, select, starchest, shop, quests, droids, daily, weekly, achievements, got 'shops'.")]
+    [InlineData("menu view in another case", new[] { "--menu", "Quests" }, "Option --menu expects one of worldmap, turrets, upgrade, select, starchest, shop, quests, droids, daily, weekly, achievements, got 'Quests'.")]
+    [InlineData("menu without its view", new[] { "--menu" }, "Option --menu needs a value.")]
+    [InlineData("menu view left blank", new[] { "--menu", " " }, "Option --menu expects a menu view, got ' '.")]
     [InlineData("menu with a battle", new[] { "--menu", "turrets", "--level", "3" }, "--menu starts the menu; it cannot be combined with --level.")]
     [InlineData("menu with another scene", new[] { "--scene", "Showcase", "--menu", "select" }, "--menu starts the menu; it cannot be combined with --scene Showcase.")]
     [InlineData("progress without the menu", new[] { "--progress", "20" }, "--progress plays the profile up to a level before the menu opens; add --menu VIEW.")]
@@ -132,10 +135,8 @@ public sealed class LaunchOptionsTests
     [InlineData("window without a size", new[] { "--window", "big" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got 'big'.")]
     [InlineData("window too small", new[] { "--window", "100x100" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '100x100'.")]
     [InlineData("window with a sign", new[] { "--window", "-800x600" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '-800x600'.")]
-    [InlineData("unknown menu tab", new[] { "--menu-tab", "Quests" }, "Option --menu-tab expects one of shop, turrets, worldmap, quests, droids, daily, weekly, achievements, got 'Quests'.")]
-    [InlineData("menu tab without its value", new[] { "--menu-tab" }, "Option --menu-tab needs a value.")]
-    [InlineData("menu tab with another scene", new[] { "--scene", "UIGallery", "--menu-tab", "weekly" }, "--menu-tab opens the menu on a tab; use it with --scene MenuScene or without --scene and --level.")]
-    [InlineData("menu tab with a battle", new[] { "--level", "2", "--menu-tab", "shop" }, "--menu-tab opens the menu on a tab; use it with --scene MenuScene or without --scene and --level.")]
+    [InlineData("menu list with another scene", new[] { "--scene", "UIGallery", "--menu", "weekly" }, "--menu starts the menu; it cannot be combined with --scene UIGallery.")]
+    [InlineData("menu tab with a battle", new[] { "--level", "2", "--menu", "shop" }, "--menu starts the menu; it cannot be combined with --level.")]
     [InlineData("no inputs for the monkey", new[] { "--monkey", "0", "--data-dir", "/tmp/m" }, "Option --monkey expects a whole number of at least 1, got '0'.")]
     [InlineData("monkey inputs beyond the limit", new[] { "--monkey", "10000001" }, "Option --monkey expects a number of inputs from 1 to 10000000, got '10000001'.")]
     [InlineData("monkey without a count", new[] { "--monkey", "--seed", "3" }, "Option --monkey needs a value.")]
@@ -152,18 +153,25 @@ public sealed class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("worldmap", MenuScene.MenuTab.WorldMap, null)]
     [InlineData("turrets", MenuScene.MenuTab.Turret, null)]
+    [InlineData("select", MenuScene.MenuTab.WorldMap, null)]
+    [InlineData("shop", MenuScene.MenuTab.Shop, null)]
     [InlineData("quests", MenuScene.MenuTab.Quest, null)]
+    [InlineData("droids", MenuScene.MenuTab.Droid, null)]
+    [InlineData("daily", MenuScene.MenuTab.Quest, MissionTab.List.Daily)]
     [InlineData("weekly", MenuScene.MenuTab.Quest, MissionTab.List.Weekly)]
     [InlineData("achievements", MenuScene.MenuTab.Quest, MissionTab.List.Achievement)]
-    public void TheMenuTabOptionNamesATabOrAListOfTheQuestsAndReachesTheMenu(string name, MenuScene.MenuTab tab, MissionTab.List? list)
+    public void TheMenuOptionNamesATabAListOfTheQuestsOrAPopupAndReachesTheMenu(string name, MenuScene.MenuTab tab, MissionTab.List? list)
     {
-        var o = Parsed("--scene", "MenuScene", "--menu-tab", name);
+        var o = Parsed("--menu", name);
         var settings = LaunchSettings.From(o);
 
-        Assert.Equal((tab, list), (o.MenuTab, o.MissionList));
-        Assert.Equal((tab, list), (settings.MenuTab, settings.MissionList));
-        Assert.Equal(tab, Parsed("--menu-tab", name).MenuTab);
+        Assert.Equal(name, o.Menu);
+        Assert.Equal(name, settings.MenuView);
+        Assert.Equal((tab, list), LaunchOptions.MenuViews[name]);
+        Assert.Equal(name, Parsed("--scene", "MenuScene", "--menu", name).Menu);
+        Assert.Equal(("SplashScene", name), (Parsed("--scene", "SplashScene", "--menu", name).Scene, Parsed("--scene", "SplashScene", "--menu", name).Menu));
     }
 
     [Fact]
@@ -174,6 +182,7 @@ public sealed class LaunchOptionsTests
         Assert.Equal("select", Parsed("--scene", "MenuScene", "--menu", "select").Menu);
         var settings = LaunchSettings.From(o);
         Assert.Equal(("upgrade", 40), (settings.MenuView, settings.Progress));
+        Assert.Equal(("daily", 12), (Parsed("--menu", "daily", "--progress", "12").Menu, Parsed("--menu", "daily", "--progress", "12").Progress));
     }
 
     [Fact]

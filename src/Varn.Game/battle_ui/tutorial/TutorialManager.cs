@@ -18,6 +18,12 @@ public enum TutorialType
 public class TutorialObject
 {
     public TutorialType TutType;
+
+    /// <summary>The level the tutorial is played on; a tutorial's own variant of a level has the level's negative id.</summary>
+    public int LevelIdxToPlay;
+
+    /// <summary>What the first win of the tutorial's level pays instead of the level's coins and gems.</summary>
+    public List<ItemValue> Rewards = new();
 }
 
 /// <summary>One step of a tutorial.</summary>
@@ -47,6 +53,9 @@ public class TutorialManager : StaticInstance<TutorialManager>
     public TutorialStep? CurrentStep;
     public bool StepIsStarted;
 
+    /// <summary>The last level the tutorials reach; levels after it have no tutorial reward.</summary>
+    public int highestLvlInTut;
+
     /// <summary>A sequencer is registered and a tutorial is current; the back key waits meanwhile.</summary>
     public static bool IsPlaying => instance is { } i && i && i.CurrentTutorial is not null;
 
@@ -56,6 +65,28 @@ public class TutorialManager : StaticInstance<TutorialManager>
     /// <summary>Starts the first unfinished tutorial; nothing while one plays or none is due, which so far is always.</summary>
     public void PlayNextTutorial()
     {
+    }
+
+    /// <summary>
+    /// The reward of the first win of a level when a tutorial is played on it (the first tutorial of the list
+    /// whose level, without its sign, is the level); false and none for a level past the tutorials.
+    /// </summary>
+    public bool GetTutorialRewards(int levelIdx, out List<ItemValue>? rewards)
+    {
+        rewards = null;
+        if (highestLvlInTut < levelIdx)
+        {
+            return false;
+        }
+
+        var tutorial = TutorialToPlay.FirstOrDefault(t => t is not null && Math.Abs(t.LevelIdxToPlay) == levelIdx);
+        if (tutorial is null)
+        {
+            return false;
+        }
+
+        rewards = tutorial.Rewards;
+        return true;
     }
 
     /// <summary>The registered sequencer, else the first one loaded, which is then kept; none when there is none.</summary>

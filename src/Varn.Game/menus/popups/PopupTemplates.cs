@@ -20,6 +20,7 @@ public static class PopupTemplates
         Add(PopupID.PopupRewardDetail, PopupRewardDetail.BuildTemplate);
         Add(PopupID.PopupBoosterInfo, PopupBoosterInfo.BuildTemplate);
         Add(PopupID.PopupSpecialOffers, PopupSpecialOffers.BuildTemplate);
+        EndgameTemplates.Register();
         TowerLayout.Register();
         WorldMapLayout.Register();
         Add(PopupID.PopupSpin, PopupSpin.BuildTemplate);

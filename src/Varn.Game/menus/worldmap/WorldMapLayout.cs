@@ -179,9 +179,11 @@ public static class WorldMapLayout
         var nodes = RectTransform.Create("Nodes", go.Transform);
         nodes.Stretch();
         component.nodeParent = nodes;
+        var markers = RectTransform.Create("Markers", go.Transform);
+        markers.Stretch();
         foreach (var at in WorldMapArt.Nodes(map))
         {
-            BuildNode(nodes, at);
+            BuildNode(nodes, at).GetComponentInChildren<PlayingMarker>(includeInactive: true)!.layer = markers;
         }
 
         component.segmentTemplate = BuildSegment(root);

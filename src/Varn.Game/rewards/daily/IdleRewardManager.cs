@@ -164,27 +164,28 @@ public class IdleRewardManager : Singleton<IdleRewardManager>
         }
     }
 
-    /// <summary>The world map's counter of the coins waiting, with its manager: a coin, the amount, and a tap to claim.</summary>
+    /// <summary>
+    /// The world map's counter of the coins waiting, with its manager: a button of the map's feature column
+    /// with a coin and the amount under it; a tap claims.
+    /// </summary>
     public static IdleRewardManager BuildCounter(RectTransform parent)
     {
         var holder = RectTransform.Create("Idle reward", parent.Transform);
+        holder.SizeDelta = new Vector2(MenuLayout.FeatureSize, MenuLayout.FeatureSize);
         holder.GameObject.SetActive(false);
-        var face = UiKit.Picture(holder, "Counter", UiKit.Rounded(20f), new Color(0.02f, 0.03f, 0.08f, 0.8f));
-        face.Type = ImageType.Sliced;
+        var face = UiKit.Picture(holder, "Counter", UiKit.ButtonFace(new Color(0.16f, 0.2f, 0.36f)), Color.White);
         face.RaycastTarget = true;
         face.RectTransform.Stretch();
-        var rim = UiKit.Picture(face.RectTransform, "Rim", UiKit.RoundedRing(20f), Palette.Gold with { A = 0.7f });
-        rim.Type = ImageType.Sliced;
-        rim.RectTransform.Stretch();
         var button = face.GameObject.AddComponent<Button>();
-        var glow = UiKit.Picture(face.RectTransform, "Glow", UiKit.Glow(), Palette.Gold with { A = 0.35f });
-        UiKit.PlaceCentre(glow.RectTransform, new Vector2(0f, 0.5f), new Vector2(34f, 2f), new Vector2(80f, 80f));
-        var icon = UiKit.Icon(face.RectTransform, "Coin", new Vector2(48f, 48f));
-        UiKit.PlaceCentre(icon.RectTransform, new Vector2(0f, 0.5f), new Vector2(34f, 2f), new Vector2(48f, 48f));
-        var caption = UiKit.Text(face.RectTransform, "Idle coins", 14f, Palette.Muted);
-        UiKit.Place(caption.RectTransform, new Vector2(0f, 1f), new Vector2(68f, -10f), new Vector2(124f, 18f));
-        var count = UiKit.Text(face.RectTransform, "0", 24f, Palette.Gold, bold: true);
-        UiKit.Place(count.RectTransform, new Vector2(0f, 0f), new Vector2(68f, 12f), new Vector2(124f, 30f));
+        var glow = UiKit.Picture(face.RectTransform, "Glow", UiKit.Glow(), Palette.Gold with { A = 0.3f });
+        UiKit.PlaceCentre(glow.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 9f), new Vector2(54f, 54f));
+        var icon = UiKit.Icon(face.RectTransform, "Coin", new Vector2(32f, 32f));
+        UiKit.PlaceCentre(icon.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(0f, 9f), new Vector2(32f, 32f));
+        var chip = UiKit.Picture(face.RectTransform, "Amount", UiKit.Rounded(9f), new Color(0.02f, 0.03f, 0.08f, 0.85f));
+        chip.Type = ImageType.Sliced;
+        UiKit.PlaceCentre(chip.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 13f), new Vector2(60f, 20f));
+        var count = UiKit.Text(chip.RectTransform, "0", 15f, Palette.Gold, bold: true, TextAnchor.MiddleCenter);
+        count.RectTransform.Stretch();
         Notice.Create(face.RectTransform, NoticeID.Idle_Reward, new Vector2(-8f, -8f));
         var manager = holder.GameObject.AddComponent<IdleRewardManager>();
         manager.btnClaim = button;

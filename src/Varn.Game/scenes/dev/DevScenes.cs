@@ -15,5 +15,6 @@ public static class DevScenes
         SceneManager.Register(TowerRangeScene.Name, TowerRangeScene.Build);
         LevelSelectScene.Register();
         ShopTourScene.Register();
+        EndgameTourScene.Register();
     }
 }
