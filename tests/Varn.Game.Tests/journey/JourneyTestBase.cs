@@ -131,6 +131,7 @@ public abstract class JourneyTestBase : MenuTestBase
     /// <summary>A popup that opened over <paramref name="id"/> (a reward list, a message) goes back with Escape.</summary>
     protected void CloseOpenPopupsAbove(PopupID id)
     {
+        CloseRewardPresentation();
         for (int i = 0; i < 5; i++)
         {
             var top = PopupManager.Instance.popups.Where(p => p && p.GameObject.ActiveInHierarchy && !p.isClosing).Select(p => p.popupID).ToList();
@@ -169,6 +170,72 @@ public abstract class JourneyTestBase : MenuTestBase
         var popup = PopupManager.Instance.GetPopup(id);
         Assert.True(popup is T && popup.GameObject.ActiveSelf, id + " is not open");
         return (T)popup!;
+    }
+
+    /// <summary>Turns the wheel over a list until the element shows under the pointer, then clicks it.</summary>
+    protected void ScrollAndClick(Component element, Vector2 over)
+    {
+        float direction = -1f;
+        float? distance = null;
+        for (int turn = 0; turn < 120; turn++)
+        {
+            var at = CentreOf(RectTransform.Of(element.GameObject));
+            if (UiSystem.Raycast(at) is { } hit && hit.Transform.IsChildOf(element.Transform))
+            {
+                Click(element);
+                return;
+            }
+
+            // the wheel turns the way that brings the element nearer the pointer
+            float now = MathF.Abs(at.Y - over.Y);
+            if (distance is { } last && now > last)
+            {
+                direction = -direction;
+            }
+
+            distance = now;
+            Wheel(over, direction);
+        }
+
+        var end = CentreOf(RectTransform.Of(element.GameObject));
+        Assert.Fail(element.GameObject.Name + " never came into view: it is " + (element.GameObject.ActiveInHierarchy ? "active" : "inactive") + " at " + end + ", where the pointer reaches " + UiSystem.Raycast(end)?.GameObject.Name);
+    }
+
+    /// <summary>The reward presentation over the screen, when one shows, waited out and closed with its button.</summary>
+    protected void CloseRewardPresentation()
+    {
+        if (!FxClaimItemManager.HasInstance || !FxClaimItemManager.Instance.IsPresenting)
+        {
+            return;
+        }
+
+        var fx = FxClaimItemManager.Instance;
+        Assert.True(Host.RunUntil(() => fx.btnClose!.GameObject.ActiveInHierarchy || !fx.IsPresenting, 60 * 30), "the reward presentation never offered its close button");
+        if (fx.IsPresenting)
+        {
+            RunReal(0.3f);
+            Click(fx.btnClose!);
+            RunReal(1f);
+        }
+
+        Assert.False(fx.IsPresenting, "the reward presentation stayed after its close button");
+    }
+
+    /// <summary>What a click on the element would reach, and the popups open, for a failure's message.</summary>
+    protected static string Where(Component element)
+    {
+        var at = CentreOf(RectTransform.Of(element.GameObject));
+        var open = PopupManager.HasInstance ? PopupManager.Instance.popups.Where(p => p && p.GameObject.ActiveInHierarchy).Select(p => p.popupID + (p.isClosing ? " (closing)" : string.Empty)) : Enumerable.Empty<string>();
+        return element.GameObject.Name + " at " + at + " reaches " + (UiSystem.Raycast(at)?.GameObject.Name ?? "nothing") + "; open: " + string.Join(", ", open);
+    }
+
+    /// <summary>Waits for the popup to come up, as a player waits for it.</summary>
+    protected T Showing<T>(PopupID id, float seconds)
+        where T : Popup
+    {
+        int frames = (int)MathF.Ceiling(seconds / Host.FrameDelta);
+        Assert.True(Host.RunUntil(() => IsOpen(id), frames), id + " never showed");
+        return Open<T>(id);
     }
 
     protected static bool IsOpen(PopupID id) => PopupManager.HasInstance && PopupManager.Instance.GetPopup(id) is { } p && p.GameObject.ActiveSelf && !p.isClosing;

@@ -35,13 +35,32 @@ public sealed class JourneyTests : JourneyTestBase
     {
         var before = returning ? Saved.Read() : null;
         var menu = Splash(before);
+        if (!returning)
+        {
+            // a new player's first battles, until the quests start counting; then boosters from the shop
+            for (int level = 0; level < 3; level++)
+            {
+                Battle(menu);
+                menu = MenuScene.Instance!;
+            }
+
+            ShopBoosters(menu);
+            Battle(menu, withBooster: true);
+            menu = MenuScene.Instance!;
+        }
+
         DailyReward(menu);
         LuckySpin(menu);
         IdleReward(menu);
         TowerUpgrade(menu);
         ShopChest(menu);
         MissionClaimed(menu);
-        Battle(menu);
+        if (returning)
+        {
+            Battle(menu, withBooster: true);
+        }
+
+        LostBattle(MenuScene.Instance!);
         return Saved.Read();
     }
 
@@ -60,8 +79,9 @@ public sealed class JourneyTests : JourneyTestBase
         }
         else
         {
-            // a returning player finds what the last visit left
-            Assert.Equal(before.Items.Where(p => p.Value != 0), saved.Items.Where(p => p.Value != 0));
+            // a returning player finds what the last visit left; a new day of quests pays the milestones the
+            // ended day still owed, so amounts may only have grown
+            Assert.All(before.Items, p => Assert.True(saved.Items.GetValueOrDefault(p.Key) >= p.Value, p.Key + " fell from " + p.Value + " to " + saved.Items.GetValueOrDefault(p.Key)));
             Assert.Equal(before.UnlockedTowers, saved.UnlockedTowers);
             Assert.Equal(before.Levels.highestLevel, saved.Levels.highestLevel);
             Assert.Equal(before.Daily.Day, saved.Daily.Day);
@@ -146,9 +166,10 @@ public sealed class JourneyTests : JourneyTestBase
         Assert.True(Host.RunUntil(() => !popup.isRunning, 60 * 20), "the wheel never stopped");
         RunReal(PopupSpin.DoneDelay + 1f);
         CloseOpenPopupsAbove(PopupID.PopupSpin);
+        string where = Where(popup.btnClose!);
         Click(popup.btnClose!);
         Settle();
-        Assert.False(IsOpen(PopupID.PopupSpin));
+        Assert.False(IsOpen(PopupID.PopupSpin), where);
         Check(menu);
     }
 
@@ -230,6 +251,34 @@ public sealed class JourneyTests : JourneyTestBase
         return true;
     }
 
+    /// <summary>The shop's booster section: a pack of freeze boosters for gems, or the free pack for a video.</summary>
+    private void ShopBoosters(MenuScene menu)
+    {
+        Step("shop boosters");
+        Click(menu.tabs[(int)MenuScene.MenuTab.Shop]);
+        RunReal(0.8f);
+        var before = Saved.Read();
+        var cells = EngineObject.FindObjectsOfType<GemCellView>().ToList();
+        var pack = ShopData.Instance!.GetShopPack(ShopPackID.Booster_Freeze)!;
+        var cell = cells.Single(c => c.shopPack?.id == ShopPackID.Booster_Freeze);
+        Assert.True(before.Gems >= pack.price, "not enough gems for the freeze boosters: " + before.Gems);
+        var list = cell.GetComponentInParent<ScrollRect>(includeInactive: true)!;
+        ScrollAndClick(cell.btnBuy!, CentreOf(RectTransform.Of(list.GameObject)));
+        var fx = FxClaimItemManager.Instance;
+        Assert.True(Host.RunUntil(() => !fx.IsPresenting || fx.btnClose!.GameObject.ActiveSelf, 60 * 20), "the boosters were never shown");
+        if (fx.IsPresenting)
+        {
+            Click(fx.btnClose!);
+            RunReal(1f);
+        }
+
+        var after = Check(menu);
+        Assert.Equal(before.Gems - (int)pack.price, after.Gems);
+        Assert.Equal(before.Items.GetValueOrDefault(ItemID.Booster_Freeze) + pack.itemValues[0].value, after.Items.GetValueOrDefault(ItemID.Booster_Freeze));
+        Click(menu.tabs[(int)MenuScene.MenuTab.WorldMap]);
+        RunReal(0.6f);
+    }
+
     /// <summary>
     /// The shop's basic chest: bought for its gems when the player has them, else the day's free one for a
     /// video; what the presentation shows is in the saved inventory, and the price is gone from it.
@@ -302,9 +351,19 @@ public sealed class JourneyTests : JourneyTestBase
 
         var id = done!.missionData!.iD;
         Assert.Equal(MissionState.Achieved, before.DailyMissionState(id));
-        Click(done.btnClaim!);
+        ScrollAndClick(done.btnClaim!, CentreOf(RectTransform.Of(list.GameObject)));
         var after = Check(menu);
         Assert.Equal(MissionState.Claimed, after.DailyMissionState(id));
+        RunReal(1f);
+        if (FxClaimItemManager.HasInstance && FxClaimItemManager.Instance.IsPresenting)
+        {
+            Assert.True(Host.RunUntil(() => FxClaimItemManager.Instance.btnClose!.GameObject.ActiveSelf || !FxClaimItemManager.Instance.IsPresenting, 60 * 20));
+            if (FxClaimItemManager.Instance.IsPresenting)
+            {
+                Click(FxClaimItemManager.Instance.btnClose!);
+                RunReal(1f);
+            }
+        }
     }
 
     /// <summary>
@@ -312,7 +371,7 @@ public sealed class JourneyTests : JourneyTestBase
     /// builds on every platform through the build menu, fires a booster the profile owns, calls the waves and
     /// plays to the end; the way back leads to the menu, and what the battle changed is on disk.
     /// </summary>
-    private void Battle(MenuScene menu)
+    private void Battle(MenuScene menu, bool withBooster = false)
     {
         Step("battle");
         Click(menu.tabs[(int)MenuScene.MenuTab.WorldMap]);
@@ -335,6 +394,7 @@ public sealed class JourneyTests : JourneyTestBase
         Assert.True(Host.RunUntil(GameControl.HasGameStarted, 400), "the first wave never came");
         RunReal(2f);
         bool boosted = FireBooster();
+        Assert.True(boosted || !withBooster, "no booster to fire");
 
         // call each next wave as it comes over the gate, and build more as the coins allow
         for (int round = 0; round < 60 * 60 && !GameControl.IsGameOver(); round++)
@@ -353,18 +413,82 @@ public sealed class JourneyTests : JourneyTestBase
         }
 
         Assert.True(GameControl.IsGameOver(), "the battle never ended: " + GameScene.Outcome());
-        bool won = GameControl.HasPlayerWon();
-        Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600), "the end of the battle was not shown");
-        RunReal(1f);
-        Back();
-        Assert.True(Host.RunUntil(InMenu, 1200), "the way back never reached the menu");
-        Popups();
-        var after = Check(MenuScene.Instance!);
-        Assert.True(won, "the battle was lost: " + GameScene.Outcome());
+        Assert.True(GameControl.HasPlayerWon(), "the battle was lost: " + GameScene.Outcome());
+
+        // the win popup: its stars and rewards are in the files the moment it shows
+        var win = Showing<PopupGameWin>(PopupID.PopupGameWin, 20f);
+        var rewards = win.rewards.GroupBy(r => r.item).ToDictionary(g => g.Key, g => g.Sum(r => r.value));
+        Assert.NotEmpty(rewards);
+        Assert.Equal("Level " + (level + 1).ToString(CultureInfo.InvariantCulture), win.txtLevel!.Text);
+        var won = Saved.Read();
+        foreach (var (item, value) in rewards)
+        {
+            Assert.True(before.Items.GetValueOrDefault(item) + value == won.Items.GetValueOrDefault(item), item + ": the win popup shows " + value);
+        }
+
+        var record = won.LevelRecord(level);
+        Assert.Equal((before.LevelRecord(level).winCount + 1, win.star), (record.winCount, record.star));
+        Assert.InRange(win.star, 1, 3);
+        Assert.Equal(level + 1, won.Levels.highestLevel);
+        Assert.Equal(level + 1, won.Levels.playingLevel);
         if (boosted)
         {
-            Assert.True(after.Boosters < before.Boosters, "the booster fired is still in the saved inventory");
+            Assert.True(won.Boosters < before.Boosters, "the booster fired is still in the saved inventory");
         }
+
+        Assert.True(Host.RunUntil(() => win.buttons!.ActiveInHierarchy, 60 * 20), "the win popup never offered its buttons");
+        RunReal(0.5f);
+        Click(win.btnMenu!);
+        Assert.True(Host.RunUntil(InMenu, 1200), "the win popup's menu button never reached the menu");
+        Popups();
+        Check(MenuScene.Instance!);
+    }
+
+    /// <summary>
+    /// A battle of the next level with nothing built: the creeps reach the base, the revive offer holds the
+    /// battle, and refusing it leads to the lose popup, whose menu button goes home; the loss is on disk.
+    /// </summary>
+    private void LostBattle(MenuScene menu)
+    {
+        Step("lost battle");
+        Click(menu.tabs[(int)MenuScene.MenuTab.WorldMap]);
+        RunReal(0.6f);
+        var before = Saved.Read();
+        int level = before.Levels.highestLevel;
+        Click(Node(level).btnSelect!);
+        Settle();
+        Click(Open<PopupSelectTower>(PopupID.PopupSelectTower).btnStart!);
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene && Loader.instance is not { IsLoading: true } && QelGameControl.HasInstance && QelGameControl.Instance.IsSetUp && UIHUDButton.HasInstance, 1200), "the battle never loaded");
+        RunReal(2f);
+        var spawn = UIHUDButton.Instance.buttonSpawn[0];
+        ClickObject(spawn);
+        Assert.True(Host.RunUntil(GameControl.HasGameStarted, 400), "the first wave never came");
+        for (int round = 0; round < 60 * 60 && !PopupRevive.IsShowing() && !GameControl.IsGameOver(); round++)
+        {
+            if (spawn.rootObj!.ActiveInHierarchy && round % 4 == 0)
+            {
+                ClickObject(spawn);
+            }
+
+            Host.RunFrames(10);
+        }
+
+        Assert.True(PopupRevive.IsShowing(), "no revive offer came: " + GameScene.Outcome());
+        Assert.False(GameControl.IsGameOver());
+        var revive = PopupRevive.instance!;
+        RunReal(1f);
+        Click(revive.btn_Cancel!);
+        var lose = Showing<PopupGameLose>(PopupID.PopupGameLose, 20f);
+        Assert.True(GameControl.IsGameOver());
+        Assert.False(GameControl.HasPlayerWon());
+        var lost = Saved.Read();
+        Assert.Equal(before.LevelRecord(level).failedCount + 1, lost.LevelRecord(level).failedCount);
+        Assert.Equal(level, lost.Levels.highestLevel);
+        RunReal(1f);
+        Click(lose.btnMenu!);
+        Assert.True(Host.RunUntil(InMenu, 1200), "the lose popup's menu button never reached the menu");
+        Popups();
+        Check(MenuScene.Instance!);
     }
 
     /// <summary>Every free platform the coins pay for gets the tower its build menu offers.</summary>

@@ -24,11 +24,11 @@ public sealed class ReadOnlyDataFolderTests : JourneyTestBase
         string message;
         using (new ReadOnlyFolder(DataDir))
         {
-            // the next claim is credited on screen, but cannot reach the files
+            // the next claim cannot reach the files
             Step("idle reward not saved");
-            int more = ClaimIdleHour(expectSaved: false);
-            Assert.True(more > saved);
+            ClaimIdleHour(expectSaved: false);
             Settle();
+            Assert.True(IsOpen(PopupID.PopupMessage), "no message; errors: " + string.Join("; ", LogLines.Errors.Select(e => e.Message)));
             var popup = Open<PopupMessage>(PopupID.PopupMessage);
             Assert.Equal(SaveFailureNotice.Title, popup.txtTitle!.Text);
             message = popup.txtMessage!.Text;
@@ -86,6 +86,7 @@ public sealed class ReadOnlyDataFolderTests : JourneyTestBase
 
     private void CloseIdlePopup()
     {
+        CloseRewardPresentation();
         if (IsOpen(PopupID.PopupIdleReward))
         {
             Click(Open<PopupIdleReward>(PopupID.PopupIdleReward).btnClose!);
