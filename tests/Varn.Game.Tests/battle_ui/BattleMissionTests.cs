@@ -18,7 +18,17 @@ public sealed class BattleMissionTests : BattleUiTest
     /// <summary>Each list of the profile counts the actions of the test, with requirements of 1 and 1000.</summary>
     private static void CountIn(UserData profile)
     {
-        profile.levelDataManager.levelDatas.highestLevel = 10;
+        // a player at level 10 (the quests open at 5) who plays the first level again
+        var levels = profile.levelDataManager.levelDatas;
+        for (int level = 1; level <= 10; level++)
+        {
+            if (profile.levelDataManager.GetLevelData(level) is null)
+            {
+                levels.levelDatas.Add(new LevelData(level));
+            }
+        }
+
+        levels.highestLevel = 10;
         foreach (var (list, type) in Lists.Zip([MissionType.Daily, MissionType.Weekly, MissionType.Achievement]))
         {
             var settings = new MissionSettingObject { missionType = type, scheduleID = list.missionSettingObject?.scheduleID ?? default };
@@ -34,6 +44,11 @@ public sealed class BattleMissionTests : BattleUiTest
             list.Load();
         }
     }
+
+    /// <summary>The popup a battle ends on: the win, the chest before it, or the loss.</summary>
+    private static bool EndPopupShown() =>
+        PopupManager.HasInstance && new[] { PopupID.PopupGameWin, PopupID.PopupGameLose }.Any(id =>
+            PopupManager.Instance.GetPopup(id) is { } p && p.GameObject.ActiveSelf && !p.isClosing);
 
     private static MissionData Mission(BaseMissionManager list, MissionID id) =>
         list.missionDataManager!.activeMissionDatas!.Single(m => m.iD == id);
@@ -93,7 +108,7 @@ public sealed class BattleMissionTests : BattleUiTest
 
         int kills = SpawnManager.GetInstance()!.creepKillCount;
         Assert.True(build ? kills == 6 : kills < 43, "kills: " + kills);
-        Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600), "the end of the battle was not shown");
+        Assert.True(Host.RunUntil(EndPopupShown, 900), "the end of the battle was not shown");
         foreach (var list in Lists)
         {
             Assert.Equal((1, MissionState.Achieved), (Mission(list, MissionID.Play_Campaign).achievedCount, Mission(list, MissionID.Play_Campaign).state));
@@ -118,10 +133,12 @@ public sealed class BattleMissionTests : BattleUiTest
         StartWaves();
         CallWavesUntilTheEnd();
         Assert.True(GameControl.HasPlayerWon(), GameScene.Outcome());
-        Assert.True(Host.RunUntil(UIGameOverScreen.IsShown, 600), "the end of the battle was not shown");
+        Assert.True(Host.RunUntil(EndPopupShown, 900), "the end of the battle was not shown");
 
-        // back to the menu with the back key, then to the quests tab with the mouse
-        Press(KeyCode.Escape);
+        // back to the menu with the win popup's Menu button, then to the quests tab with the mouse
+        var win = (PopupGameWin)PopupManager.Instance.GetPopup(PopupID.PopupGameWin)!;
+        Assert.True(Host.RunUntil(() => win.btnMenu is { Interactable: true } b && b.GameObject.ActiveInHierarchy, 900), "the win popup offered no way to the menu");
+        Click(win.btnMenu!);
         Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.MenuScene && MenuScene.Instance is { } m && m.tabs.Count > 0, 600), "the menu did not come");
         RunReal(1f);
         Click(MenuScene.Instance!.tabs[(int)MenuScene.MenuTab.Quest]);
@@ -131,7 +148,7 @@ public sealed class BattleMissionTests : BattleUiTest
         Assert.True(cell.btnClaim!.GameObject.ActiveInHierarchy && !cell.btnGo!.GameObject.ActiveInHierarchy);
 
         Click(cell.btnClaim);
-        Assert.Equal(20, DailyMissionManager.Instance!.ClaimedPoint);
+        Assert.True(Host.RunUntil(() => DailyMissionManager.Instance!.ClaimedPoint == 20, 120), $"claimed {DailyMissionManager.Instance!.ClaimedPoint} points");
         Assert.Equal(MissionState.Claimed, Mission(DailyMissionManager.Instance!, MissionID.Play_Campaign).state);
         Assert.Empty(Errors);
     }
