@@ -135,15 +135,16 @@ public class GameScene : BaseScene
         canvas.SortingLayerName = PopupManager.SortingLayer;
         canvas.Transform.SetParent(root.Transform, false);
         root.coinGemCanvas = canvas;
-        var pill = UiKit.Picture(canvas.RectTransform, "Coins", UiKit.Rounded(16f), new Color(0.02f, 0.03f, 0.08f, 0.75f));
-        UiKit.Place(pill.RectTransform, Vector2.One, new Vector2(-16f, -14f), new Vector2(150f, 38f));
-        var coin = UiKit.Icon(pill.RectTransform, "Coin", new Vector2(40f, 40f));
-        UiKit.Place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(2f, 1f), new Vector2(40f, 40f));
+        // Drawn over the heads-up display's own coin counter, with the gold shop's button at its end.
+        var pill = UiKit.Picture(canvas.RectTransform, "Coins", UiKit.Rounded(18f), new Color(0.04f, 0.05f, 0.11f));
+        UiKit.Place(pill.RectTransform, new Vector2(0f, 1f), new Vector2(16f, -14f), new Vector2(192f, 44f));
+        var coin = UiKit.Icon(pill.RectTransform, "CoinInGame", new Vector2(34f, 34f));
+        UiKit.Place(coin.RectTransform, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(34f, 34f));
         root.tfCoin = coin.Transform;
-        root.txtCoin = UiKit.Text(pill.RectTransform, "0", 19f, Palette.Ink, bold: true);
-        root.txtCoin.RectTransform.Stretch(left: 46f, right: 34f);
-        root.btnCoin = UiKit.IconButton(pill.RectTransform, "Buy", UiSymbols.Plus(), Palette.Green, new Vector2(30f, 30f));
-        UiKit.Place(root.btnCoin.RectTransform, new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(30f, 30f));
+        root.txtCoin = UiKit.Text(pill.RectTransform, "0", 22f, Palette.Ink, bold: true);
+        root.txtCoin.RectTransform.Stretch(left: 48f, right: 44f);
+        root.btnCoin = UiKit.IconButton(pill.RectTransform, "Buy", UiSymbols.Plus(), Palette.Green, new Vector2(34f, 34f));
+        UiKit.Place(root.btnCoin.RectTransform, new Vector2(1f, 0.5f), new Vector2(-5f, 0f), new Vector2(34f, 34f));
 
         // The coins already show in the battle's status line: the bar is there for the in-battle gold shop.
         pill.GameObject.SetActive(PopupManager.HasTemplate(PopupID.PopupShopGoldInGame));
@@ -173,6 +174,9 @@ public class GameScene : BaseScene
             btnCoin.OnClick.RemoveAllListeners();
             btnCoin.OnClick.AddListener(() => PopupManager.Ensure().OpenPopup<Popup>(PopupID.PopupShopGoldInGame));
         }
+
+        // Every battle offers the gold shop's packs afresh.
+        PopupShopGoldInGame.playingLevel = -1;
     }
 
     protected override void Update()

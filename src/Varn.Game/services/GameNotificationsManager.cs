@@ -152,12 +152,31 @@ public class GameNotificationsManager : Singleton<GameNotificationsManager>
             return;
         }
 
+        EngineObject.Destroy(BuildToast(title, body).GameObject, 4f);
+    }
+
+    /// <summary>
+    /// The notice of a notification that comes while the game runs: across the top in the menus; in a battle in
+    /// the top right corner under the battle's top bar, where it covers none of the battle's display.
+    /// </summary>
+    public static Canvas BuildToast(string title, string body)
+    {
         var canvas = UiKit.NewCanvas("Notification", 900);
         EngineObject.DontDestroyOnLoad(canvas.GameObject);
         var panel = UiKit.Picture(canvas.RectTransform, "Toast", UiKit.Rounded(10f), new Color(0.08f, 0.1f, 0.2f, 0.94f));
+        if (BaseScene.currentSceneName == SceneName.GameScene)
+        {
+            UiKit.Place(panel.RectTransform, Vector2.One, new Vector2(-16f, -96f), new Vector2(440f, 84f));
+            var heading = UiKit.Text(panel.RectTransform, title, 17f, Palette.Gold, bold: true);
+            heading.RectTransform.Stretch(14f, 14f, 6f, 44f);
+            var line = UiKit.Text(panel.RectTransform, body, 15f, Palette.Ink);
+            line.RectTransform.Stretch(14f, 14f, 28f, 6f);
+            return canvas;
+        }
+
         UiKit.PlaceCentre(panel.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(620f, 70f));
         var text = UiKit.Text(panel.RectTransform, title + "  " + body, 18f, Palette.Ink, bold: false, TextAnchor.MiddleCenter);
         text.RectTransform.Stretch(12f, 12f, 6f, 6f);
-        EngineObject.Destroy(canvas.GameObject, 4f);
+        return canvas;
     }
 }

@@ -72,14 +72,39 @@ public sealed class HudScreenTests : BattleUiTest
     }
 
     [Fact]
-    public void A_booster_with_none_left_opens_the_booster_shop_and_fires_nothing()
+    public void A_booster_with_none_left_opens_the_booster_shop_which_holds_the_battle_sells_that_booster_and_gives_the_battle_back()
     {
         PlayerBattle();
         StartWaves();
-        var button = UIAbilityButton.instance!.abilityButtons[0];
+        var strip = UIAbilityButton.instance!;
+        var button = strip.abilityButtons[0];
+        var item = ItemOf(0);
         Click(button);
-        Assert.Contains(LogLines.Messages, m => m.Contains("PopupShopBoosterInGame", StringComparison.Ordinal));
         Assert.False(AbilityManager.GetAbility(0)!.OnCooldown());
+        var shop = Assert.IsType<PopupShopBoosterInGame>(PopupManager.Instance.GetPopup(PopupID.PopupShopBoosterInGame));
+        Assert.True(shop.GameObject.ActiveSelf, "the booster shop did not open");
+        RunReal(1f);
+        Assert.True(GameControl.IsGamePaused(), "the battle ran on under the booster shop");
+
+        // The pack of the first booster, for gems, as a player buys it.
+        var cell = new[] { shop.boosters!.cell_1, shop.boosters.cell_2, shop.boosters.cell_3, shop.boosters.cell_4, shop.boosters.cell_5 }
+            .First(c => c!.shopPack!.itemValues[0].item == item)!;
+        var pack = cell.shopPack!;
+        Profile.itemManager[ItemID.Gem] = (int)pack.price;
+        Click(cell.btnBuy!);
+        Assert.Equal(0, Profile.itemManager[ItemID.Gem]);
+        Assert.Equal(pack.itemValues[0].value, Profile.itemManager[item]);
+        var fx = FxClaimItemManager.Ensure();
+        Assert.True(Host.RunUntil(() => fx.btnClose is { } c && c.GameObject.ActiveInHierarchy && c.Interactable, 600), "the boosters were not presented");
+        Click(fx.btnClose!);
+        RunReal(1f);
+        Assert.Equal(pack.itemValues[0].value.ToString(System.Globalization.CultureInfo.InvariantCulture), button.lbAlt!.Text);
+
+        Click(shop.btnClose!);
+        RunReal(1f);
+        Assert.False(shop.GameObject.ActiveSelf);
+        Assert.False(GameControl.IsGamePaused(), "the battle stayed paused after the booster shop closed");
+        Assert.Empty(Errors);
     }
 
     [Fact]

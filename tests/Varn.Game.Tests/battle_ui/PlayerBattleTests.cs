@@ -85,6 +85,40 @@ public sealed class PlayerBattleTests : BattleUiTest
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void A_notification_during_a_battle_covers_none_of_the_display_and_stays_inside_the_window(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        PlayerBattle();
+        StartWaves();
+        var toast = GameNotificationsManager.BuildToast("Money back!", "The mission is about to restart quickly complete to receive attractive rewards!");
+        Canvas.ForceUpdateCanvases();
+        var box = BoxOf(toast.Transform.Find("Toast")!.GameObject.GetComponent<RectTransform>()!);
+        Assert.True(box.XMin >= 0 && box.YMin >= 0 && box.XMax <= width && box.YMax <= height, "the notice leaves the window: " + box);
+        var hud = EngineObject.FindObjectOfType<UIHUD>()!.Transform;
+        foreach (var graphic in hud.GameObject.GetComponentsInChildren<Graphic>())
+        {
+            if (graphic.GameObject.Name == "LostLife" || !graphic.GameObject.ActiveInHierarchy || graphic.Alpha <= 0f)
+            {
+                continue;
+            }
+
+            var other = BoxOf(graphic.RectTransform);
+            bool overlaps = box.XMin < other.XMax && box.XMax > other.X && box.YMin < other.YMax && box.YMax > other.Y;
+            Assert.False(overlaps, "the notice covers " + graphic.GameObject.Name + ": " + other);
+        }
+    }
+
+    private static Rect BoxOf(RectTransform rect)
+    {
+        var c = rect.GetWorldCorners();
+        return Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
+    [Theory]
     [InlineData(false, PopupID.PopupGameLose)]
     [InlineData(true, PopupID.PopupGameWin)]
     public void The_end_of_a_battle_opens_its_popup_once_and_fades_the_display(bool won, PopupID asked)

@@ -12,6 +12,8 @@ public static class EndgameTemplates
         PopupTemplates.Add(PopupID.PopupRandomReward, PopupRandomReward.BuildTemplate);
         PopupTemplates.Add(PopupID.PopupAirDrop, PopupAirDrop.BuildTemplate);
         PopupTemplates.Add(PopupID.PopupAtkX2, PopupAtkX2.BuildTemplate);
+        PopupTemplates.Add(PopupID.PopupShopBoosterInGame, PopupShopBoosterInGame.BuildTemplate);
+        PopupTemplates.Add(PopupID.PopupShopGoldInGame, PopupShopGoldInGame.BuildTemplate);
         AirDrop.RegisterTemplates();
     }
 }

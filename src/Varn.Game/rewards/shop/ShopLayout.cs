@@ -89,6 +89,13 @@ public static class ShopLayout
     private static RectTransform Boosters(RectTransform content, ShopBooster section)
     {
         var (rect, row) = Section(content, "Boosters", "booster_meteor", "Fire them in a battle. Tap a booster to read what it does.", PackCellSize.Y);
+        BoosterCells(row, section);
+        return rect;
+    }
+
+    /// <summary>The booster section's cells in a row: the free pack, then the five boosters with their (i) buttons.</summary>
+    public static void BoosterCells(RectTransform row, ShopBooster section)
+    {
         section.videoCell = BoosterPackCell(row);
         Badge(section.videoCell, NoticeID.Shop_Free_Booster);
         var boosters = new (string Name, ItemID Item, Action Info)[]
@@ -110,7 +117,21 @@ public static class ShopLayout
         }
 
         (section.cell_1, section.cell_2, section.cell_3, section.cell_4, section.cell_5) = (cells[0], cells[1], cells[2], cells[3], cells[4]);
-        return rect;
+    }
+
+    /// <summary>A centred row of pack cells across a popup's body, its top the given distance below the body's top.</summary>
+    public static RectTransform CellRow(RectTransform body, float top, float spacing = 18f)
+    {
+        var row = RectTransform.Create("Cells", body.Transform);
+        row.Set(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(0f, PackCellSize.Y));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = spacing;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        return row;
     }
 
     /// <summary>A section: its heading with an icon and a line about it, over a centred row of cells.</summary>
