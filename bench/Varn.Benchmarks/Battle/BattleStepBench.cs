@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Varn.Engine;
 
@@ -22,9 +21,9 @@ public class BattleStepBench
     private const int CreepCount = 500;
     private const float CreepHP = 1e8f;
 
-    private readonly List<UnitTower> _towers = new();
+    private List<UnitTower> _towers = new();
 
-    private readonly List<UnitCreep> _creeps = new();
+    private List<UnitCreep> _creeps = new();
 
     /// <summary>Perks bought before the battle: none, or 30 of every unit and effect kind, most of them aimed at what they meet.</summary>
     [Params(0, 30)]
@@ -33,12 +32,8 @@ public class BattleStepBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        EngineLoop.Initialize(clearRegistrations: true);
-        Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
-
         // Another benchmark of the same process may have left registries holding the last world's templates.
-        BattleStatics.ResetRun();
+        BattleFixtures.StartEngine();
         ObjectPoolManager.ClearAll();
         EffectDB.instance = BuildEffectDB();
         DamageTable.init = true;
@@ -50,41 +45,15 @@ public class BattleStepBench
         TowerTemplates.Register();
         BuyPerks(Perks);
 
-        var templates = TowerDB.GetList().Where(t => t != null).Select(t => t!).ToList();
-        if (templates.Count == 0)
-        {
-            throw new InvalidOperationException("The tower database " + TowerDB.ResourcePath + " holds no towers");
-        }
-
         // Towers on a 15 x 10 grid a unit apart; creeps scattered over the same ground, so every tower has
         // dozens of creeps within its table range.
-        for (int i = 0; i < TowerCount; i++)
-        {
-            var template = templates[i % templates.Count];
-            var go = EngineObject.Instantiate(template.GameObject, new Vector3(i % 15, 0, i / 15), Quaternion.Identity);
-            var tower = go.GetComponent<UnitTower>()!;
-            tower.instanceID = i;
-            _towers.Add(tower);
-        }
-
-        for (int i = 0; i < CreepCount; i++)
-        {
-            _creeps.Add(BattleFixtures.LingeringCreep("Creep " + i, CreepHP, new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f), 901, 902));
-        }
-
+        _towers = BattleFixtures.PlaceTowers(TowerCount);
+        _creeps = BattleFixtures.ScatterCreeps(CreepCount, CreepHP);
         using var log = Log.Capture();
 
         // Run until every tower stands built, then a few seconds more so the shots and effects settle.
-        float step = Time.FixedDeltaTime;
-        for (int i = 0; i < 3000 && _towers.Any(t => t.InConstruction()); i++)
-        {
-            EngineLoop.Frame(step);
-        }
-
-        for (int i = 0; i < 250; i++)
-        {
-            EngineLoop.Frame(step);
-        }
+        BattleFixtures.StepUntilBuilt(_towers);
+        BattleFixtures.Settle();
 
         if (_towers.Any(t => t.InConstruction() || t.IsDestroyed() || t.currentSkin == null || t.shootObject == null)
             || _creeps.Any(c => c.IsDestroyed()))
@@ -99,10 +68,7 @@ public class BattleStepBench
             + shots + " shots in flight, " + _creeps.Sum(c => c.allEffectList.Count) + " effects on creeps, "
             + _creeps.Sum(c => (double)(CreepHP - c.hp)).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + " damage dealt in "
             + Time.GameTime.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s");
-        foreach (var line in log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct().Take(10))
-        {
-            Console.WriteLine("// BattleStep log: " + line);
-        }
+        BattleFixtures.EchoWarnings(log, "BattleStep");
     }
 
     [GlobalCleanup]

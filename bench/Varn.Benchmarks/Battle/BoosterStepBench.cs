@@ -22,8 +22,8 @@ public class BoosterStepBench
     private const float CreepHP = 1e8f;
     private const float Forever = 1e9f;
 
-    private readonly List<UnitTower> _towers = new();
-    private readonly List<UnitCreep> _creeps = new();
+    private List<UnitTower> _towers = new();
+    private List<UnitCreep> _creeps = new();
     private PuddleObject? _puddle;
 
     [Params(false, true)]
@@ -32,10 +32,7 @@ public class BoosterStepBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        EngineLoop.Initialize(clearRegistrations: true);
-        Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
-        BattleStatics.ResetRun();
+        BattleFixtures.StartEngine();
         GameStartup.Register();
         ObjectPoolManager.ClearAll();
         EffectDB.instance = BattleDatabases.BuildEffectDB().GetComponent<EffectDB>();
@@ -55,27 +52,11 @@ public class BoosterStepBench
 
         EffectDB.GetPrefab(11)!.stats.hpPercentRate = -1e-6f;
 
-        var templates = TowerDB.GetList().Where(t => t != null).Select(t => t!).ToList();
-        for (int i = 0; i < TowerCount; i++)
-        {
-            var go = EngineObject.Instantiate(templates[i % templates.Count].GameObject, new Vector3(i % 15, 0, i / 15), Quaternion.Identity);
-            var tower = go.GetComponent<UnitTower>()!;
-            tower.instanceID = i;
-            _towers.Add(tower);
-        }
-
-        for (int i = 0; i < CreepCount; i++)
-        {
-            _creeps.Add(BattleFixtures.LingeringCreep("Creep " + i, CreepHP, new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f), 901, 902));
-        }
-
+        _towers = BattleFixtures.PlaceTowers(TowerCount);
+        _creeps = BattleFixtures.ScatterCreeps(CreepCount, CreepHP);
         var manager = new GameObject("AbilityManager").AddComponent<AbilityManager>();
         using var log = Log.Capture();
-        float step = Time.FixedDeltaTime;
-        for (int i = 0; i < 3000 && _towers.Any(t => t.InConstruction()); i++)
-        {
-            EngineLoop.Frame(step);
-        }
+        BattleFixtures.StepUntilBuilt(_towers);
 
         if (Boosters)
         {
@@ -83,10 +64,7 @@ public class BoosterStepBench
             manager.abilityList.Single(a => a.effectType == Ability._EffectType.ThunderBall).Activate(Vector3.Zero);
         }
 
-        for (int i = 0; i < 250; i++)
-        {
-            EngineLoop.Frame(step);
-        }
+        BattleFixtures.Settle();
 
         _puddle = EngineObject.FindObjectsOfType<PuddleObject>().FirstOrDefault(p => p.IsActiveAndEnabled);
         if (_puddle != null)
@@ -106,10 +84,7 @@ public class BoosterStepBench
         Console.WriteLine(
             "// BoosterStep: boosters " + Boosters + ", " + _towers.Count + " towers, " + _creeps.Count + " creeps, " + frozen + " frozen, "
             + inPuddle + " in the puddle, " + EngineObject.FindObjectsOfType<ShootObject>().Count(s => s.IsActiveAndEnabled) + " shots in flight");
-        foreach (var line in log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct().Take(10))
-        {
-            Console.WriteLine("// BoosterStep log: " + line);
-        }
+        BattleFixtures.EchoWarnings(log, "BoosterStep");
     }
 
     [GlobalCleanup]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Varn.Engine;
 
@@ -24,9 +23,9 @@ public class SkillStepBench
     private const int SkilledCreeps = 100;
     private const float CreepHP = 1e8f;
 
-    private readonly List<UnitTower> _towers = new();
+    private List<UnitTower> _towers = new();
 
-    private readonly List<UnitCreep> _creeps = new();
+    private List<UnitCreep> _creeps = new();
 
     [Params(false, true)]
     public bool Skills { get; set; }
@@ -34,10 +33,7 @@ public class SkillStepBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleEnabled = false;
-        EngineLoop.Initialize(clearRegistrations: true);
-        Resources.ContentRoot = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
-        BattleStatics.ResetRun();
+        BattleFixtures.StartEngine();
         ObjectPoolManager.ClearAll();
         GameRandom.InitState(1234);
         BattleFx.Register();
@@ -51,46 +47,24 @@ public class SkillStepBench
         game.life = game.lifeCap = 20;
         GameControl.StartGame();
 
-        var templates = TowerDB.GetList().Where(t => t != null).Select(t => t!).ToList();
-        if (templates.Count == 0)
-        {
-            throw new InvalidOperationException("The tower database " + TowerDB.ResourcePath + " holds no towers");
-        }
-
-        for (int i = 0; i < TowerCount; i++)
-        {
-            var template = templates[i % templates.Count];
-            var go = EngineObject.Instantiate(template.GameObject, new Vector3(i % 15, 0, i / 15), Quaternion.Identity);
-            var tower = go.GetComponent<UnitTower>()!;
-            tower.instanceID = i;
-            _towers.Add(tower);
-        }
+        _towers = BattleFixtures.PlaceTowers(TowerCount);
 
         // The creeps shrug off the power shot's outright kill, so that both cases keep all 500 in play.
         int instantKill = GameConfigTable.InstantKillEffectId;
-        for (int i = 0; i < CreepCount; i++)
+        _creeps = BattleFixtures.ScatterCreeps(CreepCount, CreepHP);
+        foreach (var creep in _creeps)
         {
-            var creep = BattleFixtures.LingeringCreep("Creep " + i, CreepHP, new Vector3((i % 25) * 0.6f, 0, (i / 25) * 0.5f), 901, 902);
             creep.effectImmunityList.Add(instantKill);
-            _creeps.Add(creep);
         }
 
         using var log = Log.Capture();
-        float step = Time.FixedDeltaTime;
-        for (int i = 0; i < 3000 && _towers.Any(t => t.InConstruction()); i++)
-        {
-            EngineLoop.Frame(step);
-        }
-
+        BattleFixtures.StepUntilBuilt(_towers);
         if (Skills)
         {
             GiveSkills();
         }
 
-        for (int i = 0; i < 250; i++)
-        {
-            EngineLoop.Frame(step);
-        }
+        BattleFixtures.Settle();
 
         if (_towers.Any(t => t.InConstruction() || t.IsDestroyed() || t.currentSkin == null) || _creeps.Any(c => c.IsDestroyed()))
         {
@@ -102,10 +76,7 @@ public class SkillStepBench
             + _creeps.Count(c => c.skillCreepInstances is { Count: > 0 }) + " creeps with skills, "
             + EngineObject.FindObjectsOfType<PuddleObject>().Count(p => p.IsActiveAndEnabled) + " puddles, "
             + EngineObject.FindObjectsOfType<ShootObject>().Count(s => s.IsActiveAndEnabled) + " shots in flight");
-        foreach (var line in log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).Distinct().Take(10))
-        {
-            Console.WriteLine("// SkillStep log: " + line);
-        }
+        BattleFixtures.EchoWarnings(log, "SkillStep");
     }
 
     [GlobalCleanup]

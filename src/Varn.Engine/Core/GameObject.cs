@@ -1,7 +1,7 @@
 namespace Varn.Engine;
 
 /// <summary>A named object in a scene with a transform and an ordered list of components.</summary>
-public sealed class GameObject : EngineObject
+public sealed class GameObject : EngineObject, ISibling
 {
     internal readonly List<Component> ComponentList = new(4);
     private bool _activeSelf = true;
@@ -51,6 +51,8 @@ public sealed class GameObject : EngineObject
     internal bool Awakened { get; set; }
 
     internal Scene? SceneRef { get; set; }
+
+    int ISibling.SiblingSlot { get; set; } = -1;
 
     public Scene? Scene => Transform.Root.GameObject.SceneRef;
 

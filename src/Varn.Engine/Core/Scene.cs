@@ -3,7 +3,7 @@ namespace Varn.Engine;
 /// <summary>A loaded scene: its root objects in order.</summary>
 public sealed class Scene
 {
-    internal readonly List<GameObject> RootList = new();
+    internal readonly SiblingList<GameObject> RootList = new();
 
     internal Scene(string name)
     {

@@ -4,9 +4,9 @@ namespace Varn.Engine;
 /// Position, rotation and scale relative to the parent, with the children in sibling order. Space is
 /// left-handed with y up and +z forward; rotations are unit quaternions of System.Numerics.
 /// </summary>
-public sealed class Transform : Component, IEnumerable<Transform>
+public sealed class Transform : Component, IEnumerable<Transform>, ISibling
 {
-    internal readonly List<Transform> ChildList = new();
+    internal readonly SiblingList<Transform> ChildList = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -15,6 +15,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
     private bool _dirty = true;
 
     public Transform? Parent { get; private set; }
+
+    int ISibling.SiblingSlot { get; set; } = -1;
 
     public Transform Root
     {

@@ -229,6 +229,41 @@ public partial class Unit : Behaviour
 
     public Vector3 GetPos() => Transform.Position;
 
+    /// <summary>
+    /// Takes from <paramref name="skin"/> what every kind of unit reads from its skin: the target and health bar
+    /// points, the pivots and aiming, the shot and the common animation clips. The shoot points are each kind's own.
+    /// </summary>
+    protected void TakeSkinParts(TowerSkinGameObject skin)
+    {
+        targetPoint = skin.TargetPoint;
+        tr_HpBar = skin.HpBarPoint;
+        turretPivot = skin.TurretPivot;
+        barrelPivot = skin.BarrelPivot;
+        shootObject = skin.ShootObject?.GameObject;
+        shootPointSpacing = skin.ShootPointSpacing;
+        aimInXAxis = skin.AimX;
+        snapAiming = skin.AimSnap;
+        clipIdle = skin.ClipIdle;
+        clipHit = skin.ClipHit;
+        clipDestroyed = skin.ClipDestroyed;
+        clipDestroyedAlt = skin.ClipDestroyedAIt;
+        clipAttack = skin.ClipAttack;
+        animationAttackDelay = skin.AttackDelay;
+        animatorT = skin.AnimatorObject;
+    }
+
+    /// <summary>The skin's shoot points that are set; the unit itself when none is.</summary>
+    protected List<Transform?> ShootPointsOrSelf(TowerSkinGameObject skin)
+    {
+        var points = skin.ShootPoint.Where(p => p != null).ToList();
+        if (points.Count == 0)
+        {
+            points.Add(Transform);
+        }
+
+        return points;
+    }
+
     public Vector3 GetTargetPoint() => (targetPoint ?? Transform).Position;
 
     public Vector3 GetPosHpBar() => (tr_HpBar ?? Transform).Position;

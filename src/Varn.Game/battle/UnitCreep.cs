@@ -819,23 +819,10 @@ public partial class UnitCreep : Unit
         }
 
         currentSkin = skinObject;
-        targetPoint = skinObject.TargetPoint;
-        tr_HpBar = skinObject.HpBarPoint;
-        turretPivot = skinObject.TurretPivot;
-        barrelPivot = skinObject.BarrelPivot;
-        shootObject = skinObject.ShootObject?.GameObject;
+        TakeSkinParts(skinObject);
         shootPoint = new List<Transform?>(skinObject.ShootPoint);
-        shootPointSpacing = skinObject.ShootPointSpacing;
-        aimInXAxis = skinObject.AimX;
-        snapAiming = skinObject.AimSnap;
-        clipIdle = skinObject.ClipIdle;
-        clipHit = skinObject.ClipHit;
-        clipDestroyed = skinObject.ClipDestroyed;
-        clipDestroyedAlt = skinObject.ClipDestroyedAIt;
-        clipAttack = skinObject.ClipAttack;
         clipSpawn = skinObject.ClipSpawn;
         clipDestination = skinObject.ClipDestination;
-        animationAttackDelay = skinObject.AttackDelay;
         clipMove = skinObject.ClipMove;
         clipMoveAlt = skinObject.ClipMoveAlt;
         clipMoveSpeed = skinObject.ClipMoveSpeed;
@@ -844,7 +831,6 @@ public partial class UnitCreep : Unit
         soundDestroyed = skinObject.SoundDestroyed;
         soundSpawn = skinObject.SoundSpawn;
         effectDestroyed = skinObject.DestroyedEffect ?? new VisualObject();
-        animatorT = skinObject.AnimatorObject;
         skinObject.GameObject.SetActive(true);
         InitAnimation();
         AnimPlayConstruct();

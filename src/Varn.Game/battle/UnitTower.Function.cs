@@ -313,34 +313,16 @@ public partial class UnitTower
 
     private void TakeOverSkin(TowerSkinGameObject skin)
     {
-        targetPoint = skin.TargetPoint;
-        tr_HpBar = skin.HpBarPoint;
-        turretPivot = skin.TurretPivot;
-        barrelPivot = skin.BarrelPivot;
-        shootObject = skin.ShootObject?.GameObject;
-        shootPoint = skin.ShootPoint.Where(p => p != null).ToList();
-        if (shootPoint.Count == 0)
-        {
-            shootPoint.Add(Transform);
-        }
-
-        shootPointSpacing = skin.ShootPointSpacing;
-        aimInXAxis = skin.AimX;
-        snapAiming = skin.AimSnap;
+        TakeSkinParts(skin);
+        shootPoint = ShootPointsOrSelf(skin);
         effectBuilding = skin.BuildingEffect;
         effectBuilt = skin.BuiltEffect;
         effectSold = skin.SoldEffect;
         effectDestroyed = skin.DestroyedEffect;
-        clipIdle = skin.ClipIdle;
-        clipHit = skin.ClipHit;
-        clipDestroyed = skin.ClipDestroyed;
-        clipDestroyedAlt = skin.ClipDestroyedAIt;
-        clipAttack = skin.ClipAttack;
         clipConstruct = skin.ClipConstruct;
         clipDeconstruct = skin.ClipDeconstruct;
         clipDestination = skin.ClipDestination;
         clipDestinationAlt = skin.ClipDestinationAlt;
-        animationAttackDelay = skin.AttackDelay;
         soundBuilding = skin.SoundBuilding;
         soundBuilt = skin.SoundBuilt;
         soundDestroyed = skin.SoundDestroyed;
@@ -348,6 +330,5 @@ public partial class UnitTower
         soundUpgraded = skin.SoundUpgraded;
         soundUpgrading = skin.SoundUpgrading;
         soundDestination = skin.SoundDestination;
-        animatorT = skin.AnimatorObject;
     }
 }

@@ -158,12 +158,15 @@ public class AudioManager : Singleton<AudioManager>
     }
 
     /// <summary>Plays a clip at a position through the manager, when there is one.</summary>
+    /// <remarks>
+    /// Shots, hits and visuals play through here many times a frame, so this never searches the scene: a manager
+    /// that has not registered has never been active, and its sources could not play anyway.
+    /// </remarks>
     public static void PlaySound(AudioClip? clip, Vector3 position)
     {
-        var manager = Instance;
-        if (manager is not null)
+        if (clip is not null && HasInstance)
         {
-            manager._PlaySound(clip, position);
+            Instance._PlaySound(clip, position);
         }
     }
 

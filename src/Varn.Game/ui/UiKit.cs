@@ -136,6 +136,23 @@ public static class UiKit
         return r;
     }
 
+    /// <summary>
+    /// Makes <paramref name="view"/> a list that scrolls up and down and shows only what lies inside it; its rows
+    /// go under a child "Content".
+    /// </summary>
+    public static RecyclingList ScrollList(Image view, float spacing, RectOffset padding)
+    {
+        view.GameObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", view.Transform);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        var list = view.GameObject.AddComponent<RecyclingList>();
+        list.Spacing = spacing;
+        list.Padding = padding;
+        return list;
+    }
+
     public static RectTransform Body(RectTransform panel)
     {
         var body = RectTransform.Create("Body", panel.Transform);
@@ -586,23 +603,31 @@ public static class UiKit
         c.Fill(Shape2D.Rect(new Vector2(8f, 1f), new Vector2(40f, 5f), 2f), Palette.Gold);
     }));
 
-    private static Sprite Painted(string name, int width, int height, Vector4 border, Action<VectorCanvas> draw)
+    private static Sprite Painted(string name, int width, int height, Vector4 border, Action<VectorCanvas> draw) =>
+        PaintSprite("kit " + name, width, height, border, draw);
+
+    /// <summary>A sprite of <paramref name="width"/> by <paramref name="height"/> pixels painted by <paramref name="draw"/>, with its nine-slice border.</summary>
+    internal static Sprite PaintSprite(string name, int width, int height, Vector4 border, Action<VectorCanvas> draw)
     {
         var canvas = new VectorCanvas(width, height, width);
         draw(canvas);
-        return new Sprite("kit " + name, width, height, canvas.Pixels) { Border = border };
+        return new Sprite(name, width, height, canvas.Pixels) { Border = border };
     }
 
-    private static Sprite Once(string key, Func<Sprite> make)
+    private static Sprite Once(string key, Func<Sprite> make) => Cached(Made, key, make);
+
+    /// <summary>The sprite <paramref name="cache"/> holds under <paramref name="key"/>, made and kept there the first time.</summary>
+    internal static Sprite Cached(Dictionary<string, Sprite> cache, string key, Func<Sprite> make)
     {
-        if (!Made.TryGetValue(key, out var sprite))
+        if (!cache.TryGetValue(key, out var sprite))
         {
             sprite = make();
-            Made[key] = sprite;
+            cache[key] = sprite;
         }
 
         return sprite;
     }
 
-    private static Color Mul(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
+    /// <summary><paramref name="c"/> lightened or darkened by <paramref name="k"/>, each channel capped at full, alpha kept.</summary>
+    internal static Color Mul(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
 }

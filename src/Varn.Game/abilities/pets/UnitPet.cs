@@ -408,31 +408,12 @@ public class UnitPet : Unit
         }
 
         currentSkin = skinObject;
-        targetPoint = skinObject.TargetPoint;
-        tr_HpBar = skinObject.HpBarPoint;
-        turretPivot = skinObject.TurretPivot;
-        barrelPivot = skinObject.BarrelPivot;
-        shootObject = skinObject.ShootObject?.GameObject;
-        shootPoint = skinObject.ShootPoint.Where(p => p != null).ToList();
-        if (shootPoint.Count == 0)
-        {
-            shootPoint.Add(Transform);
-        }
-
-        shootPointSpacing = skinObject.ShootPointSpacing;
-        aimInXAxis = skinObject.AimX;
-        snapAiming = skinObject.AimSnap;
-        clipIdle = skinObject.ClipIdle;
-        clipHit = skinObject.ClipHit;
-        clipDestroyed = skinObject.ClipDestroyed;
-        clipDestroyedAlt = skinObject.ClipDestroyedAIt;
-        clipAttack = skinObject.ClipAttack;
+        TakeSkinParts(skinObject);
+        shootPoint = ShootPointsOrSelf(skinObject);
         clipMove = skinObject.ClipMove;
         clipMoveAlt = skinObject.ClipMoveAlt;
         clipConstruct = skinObject.ClipConstruct;
         clipDeconstruct = skinObject.ClipDeconstruct;
-        animationAttackDelay = skinObject.AttackDelay;
-        animatorT = skinObject.AnimatorObject;
         skinObject.GameObject.SetActive(true);
         if (turretPivot != null)
         {

@@ -194,23 +194,10 @@ public static class EndgameLayout
         }));
     }
 
-    private static Sprite Painted(string name, int width, int height, Vector4 border, Action<VectorCanvas> draw)
-    {
-        var canvas = new VectorCanvas(width, height, width);
-        draw(canvas);
-        return new Sprite("endgame " + name, width, height, canvas.Pixels) { Border = border };
-    }
+    private static Sprite Painted(string name, int width, int height, Vector4 border, Action<VectorCanvas> draw) =>
+        UiKit.PaintSprite("endgame " + name, width, height, border, draw);
 
-    private static Sprite Once(string key, Func<Sprite> make)
-    {
-        if (!Made.TryGetValue(key, out var sprite))
-        {
-            sprite = make();
-            Made[key] = sprite;
-        }
+    private static Sprite Once(string key, Func<Sprite> make) => UiKit.Cached(Made, key, make);
 
-        return sprite;
-    }
-
-    private static Color Mul(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
+    private static Color Mul(Color c, float k) => UiKit.Mul(c, k);
 }

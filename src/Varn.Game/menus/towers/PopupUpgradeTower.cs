@@ -148,30 +148,7 @@ public class PopupUpgradeTower : Popup
 
     public void OnItemChange(ItemID id, int value)
     {
-        if (id == ItemID.Gem)
-        {
-            if (txtGem is not null)
-            {
-                txtGem.Text = Formula.ShortNumber(value);
-            }
-
-            if (FirebaseManager.HasInstance)
-            {
-                FirebaseManager.Instance.Property_Gem();
-            }
-        }
-        else if (id == ItemID.Coin)
-        {
-            if (txtCoin is not null)
-            {
-                txtCoin.Text = Formula.ShortNumber(value);
-            }
-
-            if (FirebaseManager.HasInstance)
-            {
-                FirebaseManager.Instance.Property_Coin();
-            }
-        }
+        WalletText.Show(id, value, txtGem, txtCoin);
     }
 
     public void RefreshUI()

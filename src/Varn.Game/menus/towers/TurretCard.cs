@@ -43,13 +43,7 @@ public class TurretCard : RecyclingCell
     /// <summary>Raised with the tower when the card is chosen as its group's tower in use.</summary>
     public ChangeTowerEvent OnChangeActiveTowerUI = new();
 
-    private Action<ItemID>? _onActive;
-    private Action<ItemID>? _onUpgrade;
-    private Action<ItemID, int>? _onItem;
-    private TowerDataManager? _towers;
-    private ItemManager? _items;
-
-    private static UserData? Profile => UserData.HasInstance ? UserData.Instance : null;
+    private TowerCardWatch? _watch;
 
     public void SetData(TowerGroupData group, TowerData tower)
     {
@@ -148,23 +142,7 @@ public class TurretCard : RecyclingCell
 
     public void ShowUnlockMessage() => TowerShop.UnlockMessage(towerRecord);
 
-    public void OpenPopupUpgradeTower()
-    {
-        var group = towerGroupData;
-        var tower = towerData;
-        var record = towerRecord;
-        if (tower is null)
-        {
-            return;
-        }
-
-        PopupManager.Ensure().OpenPopup<PopupUpgradeTower>(PopupID.PopupUpgradeTower, popup =>
-        {
-            popup.towerGroupData = group;
-            popup.towerData = tower;
-            popup.towerRecord = record;
-        });
-    }
+    public void OpenPopupUpgradeTower() => TowerCardWatch.OpenUpgrade(towerGroupData, towerData, towerRecord);
 
     protected override void OnEnable()
     {
@@ -190,34 +168,11 @@ public class TurretCard : RecyclingCell
 
     private void Listen()
     {
-        StopListening();
-        if (Profile is not { } profile || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
-        _onActive ??= OnActiveChanged;
-        _onUpgrade ??= OnUpgraded;
-        _onItem ??= OnItemChanged;
-        _towers = profile.towerDataManager;
-        _items = profile.itemManager;
-        _towers.OnChangeActiveTower.AddListener(_onActive);
-        _towers.OnUpgradeTower.AddListener(_onUpgrade);
-        _items.OnItemChange.AddListener(_onItem);
+        _watch ??= new TowerCardWatch(() => towerData, RefreshUI, OnActiveChanged);
+        _watch.Follow(IsActiveAndEnabled);
     }
 
-    private void StopListening()
-    {
-        if (_towers is { } towers)
-        {
-            towers.OnChangeActiveTower.RemoveListener(_onActive!);
-            towers.OnUpgradeTower.RemoveListener(_onUpgrade!);
-        }
-
-        _items?.OnItemChange.RemoveListener(_onItem!);
-        _towers = null;
-        _items = null;
-    }
+    private void StopListening() => _watch?.Stop();
 
     private void OnActiveChanged(ItemID tower)
     {
@@ -227,21 +182,5 @@ public class TurretCard : RecyclingCell
         }
 
         RefreshUsingTower(tower == towerData.id);
-    }
-
-    private void OnUpgraded(ItemID tower)
-    {
-        if (towerData is not null && tower == towerData.id)
-        {
-            RefreshUI();
-        }
-    }
-
-    private void OnItemChanged(ItemID item, int value)
-    {
-        if (towerData is not null && TowerLooks.Concerns(towerData.id, item))
-        {
-            RefreshUI();
-        }
     }
 }

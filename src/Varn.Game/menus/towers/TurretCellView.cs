@@ -36,12 +36,7 @@ public class TurretCellView : Behaviour
     public TowerRecord? towerRecord;
     public TowerStatsInfo towerStatsInfo;
 
-    private Action<ItemID>? _onUpgrade;
-    private Action<ItemID, int>? _onItem;
-    private TowerDataManager? _towers;
-    private ItemManager? _items;
-
-    private static UserData? Profile => UserData.HasInstance ? UserData.Instance : null;
+    private TowerCardWatch? _watch;
 
     public void SetData(TowerGroupData group, TowerData tower)
     {
@@ -129,20 +124,7 @@ public class TurretCellView : Behaviour
     public void OpenPopupUpgradeTower()
     {
         Feedback.Sound("BtnClick");
-        var group = towerGroupData;
-        var tower = towerData;
-        var record = towerRecord;
-        if (tower is null)
-        {
-            return;
-        }
-
-        PopupManager.Ensure().OpenPopup<PopupUpgradeTower>(PopupID.PopupUpgradeTower, popup =>
-        {
-            popup.towerGroupData = group;
-            popup.towerData = tower;
-            popup.towerRecord = record;
-        });
+        TowerCardWatch.OpenUpgrade(towerGroupData, towerData, towerRecord);
     }
 
     protected override void OnEnable()
@@ -169,41 +151,9 @@ public class TurretCellView : Behaviour
 
     private void Listen()
     {
-        StopListening();
-        if (Profile is not { } profile || !IsActiveAndEnabled)
-        {
-            return;
-        }
-
-        _onUpgrade ??= OnUpgraded;
-        _onItem ??= OnItemChanged;
-        _towers = profile.towerDataManager;
-        _items = profile.itemManager;
-        _towers.OnUpgradeTower.AddListener(_onUpgrade);
-        _items.OnItemChange.AddListener(_onItem);
+        _watch ??= new TowerCardWatch(() => towerData, RefreshUI);
+        _watch.Follow(IsActiveAndEnabled);
     }
 
-    private void StopListening()
-    {
-        _towers?.OnUpgradeTower.RemoveListener(_onUpgrade!);
-        _items?.OnItemChange.RemoveListener(_onItem!);
-        _towers = null;
-        _items = null;
-    }
-
-    private void OnUpgraded(ItemID tower)
-    {
-        if (towerData is not null && tower == towerData.id)
-        {
-            RefreshUI();
-        }
-    }
-
-    private void OnItemChanged(ItemID item, int value)
-    {
-        if (towerData is not null && TowerLooks.Concerns(towerData.id, item))
-        {
-            RefreshUI();
-        }
-    }
+    private void StopListening() => _watch?.Stop();
 }

@@ -59,18 +59,7 @@ public static partial class Icons
         tower(c, hue, rank);
 
         // rank stars on a dark band under the platform
-        float spacing = 9f;
-        float width = (rank * spacing) + 5f;
-        var band = Shape2D.Rect(V(50f - (width * 0.5f), 88f), V(50f + (width * 0.5f), 98f), 5f);
-        c.Fill(band.Grow(1.6f), Ink);
-        c.Fill(band, Vertical(88f, 98f, NavyLight, NavyDark));
-        for (int i = 0; i < rank; i++)
-        {
-            float x = 50f - ((rank - 1) * spacing * 0.5f) + (i * spacing);
-            var star = Shape2D.Star(V(x, 93f), 4.4f, 1.9f, 5);
-            c.Fill(star.Grow(0.5f), GoldDark);
-            c.Fill(star, Vertical(88.5f, 97.5f, GoldLight, Gold));
-        }
+        RankStars(c, rank, new StarBand(88f, 98f, 9f, 5f, 1.6f, 93f, 4.4f, 1.9f, 0.5f, 88.5f, 97.5f));
     }
 
     private static void GunTurret(VectorCanvas c, Hue hue, int rank)

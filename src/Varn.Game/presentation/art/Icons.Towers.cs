@@ -27,18 +27,29 @@ public static partial class Icons
     {
         Badge(c, Shape2D.Rect(V(9f, 9f), V(91f, 91f), 19f), hue);
         emblem(c, hue, rank);
+        RankStars(c, rank, new StarBand(76f, 91f, 12.5f, 6f, 2.2f, 83.6f, 6.2f, 2.7f, 0.6f, 77f, 89f));
+    }
 
-        float spacing = 12.5f;
-        float width = (rank * spacing) + 6f;
-        var band = Shape2D.Rect(V(50f - (width * 0.5f), 76f), V(50f + (width * 0.5f), 91f), 7.5f);
-        c.Fill(band.Grow(2.2f), Ink);
-        c.Fill(band, Vertical(76f, 91f, NavyLight, NavyDark));
+    /// <summary>
+    /// Where and how large a picture's rank stars are drawn: the dark band from <see cref="Top"/> to
+    /// <see cref="Bottom"/> with its outline, a star every <see cref="Spacing"/> along it, and the stars' gold shade.
+    /// </summary>
+    private readonly record struct StarBand(
+        float Top, float Bottom, float Spacing, float Pad, float Rim, float StarY, float Outer, float Inner, float StarRim, float ShadeTop, float ShadeBottom);
+
+    /// <summary>The rank as gold stars centred on a dark rounded band.</summary>
+    private static void RankStars(VectorCanvas c, int rank, StarBand b)
+    {
+        float width = (rank * b.Spacing) + b.Pad;
+        var band = Shape2D.Rect(V(50f - (width * 0.5f), b.Top), V(50f + (width * 0.5f), b.Bottom), (b.Bottom - b.Top) * 0.5f);
+        c.Fill(band.Grow(b.Rim), Ink);
+        c.Fill(band, Vertical(b.Top, b.Bottom, NavyLight, NavyDark));
         for (int i = 0; i < rank; i++)
         {
-            float x = 50f - ((rank - 1) * spacing * 0.5f) + (i * spacing);
-            var star = Shape2D.Star(V(x, 83.6f), 6.2f, 2.7f, 5);
-            c.Fill(star.Grow(0.6f), GoldDark);
-            c.Fill(star, Vertical(77f, 89f, GoldLight, Gold));
+            float x = 50f - ((rank - 1) * b.Spacing * 0.5f) + (i * b.Spacing);
+            var star = Shape2D.Star(V(x, b.StarY), b.Outer, b.Inner, 5);
+            c.Fill(star.Grow(b.StarRim), GoldDark);
+            c.Fill(star, Vertical(b.ShadeTop, b.ShadeBottom, GoldLight, Gold));
         }
     }
 

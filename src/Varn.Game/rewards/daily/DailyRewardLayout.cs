@@ -92,14 +92,7 @@ public static class DailyRewardLayout
         var view = UiKit.Picture(body, "List", UiKit.Rounded(14f), new Color(0f, 0f, 0f, 0.18f));
         view.RaycastTarget = true;
         view.RectTransform.Stretch(20f, 20f, 96f, 20f);
-        view.GameObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", view.Transform);
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        var list = view.GameObject.AddComponent<RecyclingList>();
-        list.Spacing = 10f;
-        list.Padding = new RectOffset(10f, 10f, 10f, 10f);
+        var list = UiKit.ScrollList(view, 10f, new RectOffset(10f, 10f, 10f, 10f));
         popup.scroller = list;
 
         var template = BuildCell(view.RectTransform);
@@ -170,5 +163,5 @@ public static class DailyRewardLayout
         return cell;
     }
 
-    private static Color Mul(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
+    private static Color Mul(Color c, float k) => UiKit.Mul(c, k);
 }

@@ -631,30 +631,7 @@ public partial class PopupSpin : Popup
             return;
         }
 
-        if (item == ItemID.Gem)
-        {
-            if (txtGem is not null)
-            {
-                txtGem.Text = Formula.ShortNumber(value);
-            }
-
-            if (FirebaseManager.HasInstance)
-            {
-                FirebaseManager.Instance.Property_Gem();
-            }
-        }
-        else if (item == ItemID.Coin)
-        {
-            if (txtCoin is not null)
-            {
-                txtCoin.Text = Formula.ShortNumber(value);
-            }
-
-            if (FirebaseManager.HasInstance)
-            {
-                FirebaseManager.Instance.Property_Coin();
-            }
-        }
+        WalletText.Show(item, value, txtGem, txtCoin);
     }
 
     public void OnGemClick() => GoToShop(MissionID.Open_Free_Gem_Shop, ShopID.ShopGem);

@@ -186,14 +186,7 @@ public static class MissionTabLayout
         var view = UiKit.Picture(parent, "List", UiKit.Rounded(14f), Palette.Well with { A = 0.35f });
         view.RaycastTarget = true;
         view.RectTransform.Stretch(20f, 20f, top, 18f);
-        view.GameObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", view.Transform);
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        var list = view.GameObject.AddComponent<RecyclingList>();
-        list.Spacing = 0f;
-        list.Padding = new RectOffset(6f, 6f, 4f, 4f);
+        var list = UiKit.ScrollList(view, 0f, new RectOffset(6f, 6f, 4f, 4f));
         return (list, view.RectTransform);
     }
 

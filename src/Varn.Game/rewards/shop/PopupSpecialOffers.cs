@@ -211,14 +211,7 @@ public class PopupSpecialOffers : Popup, IRecyclingListSource
         var view = UiKit.Picture(body, "List", UiKit.Flat(), new Color(0f, 0f, 0f, 0.14f));
         view.RaycastTarget = true;
         view.RectTransform.Stretch(20f, 20f, 74f, 20f);
-        view.GameObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", view.Transform);
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        var list = view.GameObject.AddComponent<RecyclingList>();
-        list.Spacing = 12f;
-        list.Padding = new RectOffset(10f, 10f, 10f, 10f);
+        var list = UiKit.ScrollList(view, 12f, new RectOffset(10f, 10f, 10f, 10f));
         popup.scroller = list;
         popup.cellViewPrefab = SpecialOfferCellLayout.BuildTemplate();
     });

@@ -239,14 +239,7 @@ public sealed class GalleryScreen : Behaviour
         var body = UiKit.Body(panel);
         var view = UiKit.Picture(body, "List", UiKit.Flat(), new Color(0f, 0f, 0f, 0.12f));
         view.RectTransform.Stretch(12f, 22f, 6f, 12f);
-        view.GameObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", view.Transform);
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        var list = view.GameObject.AddComponent<RecyclingList>();
-        list.Spacing = 8f;
-        list.Padding = new RectOffset(6f, 6f, 6f, 6f);
+        var list = UiKit.ScrollList(view, 8f, new RectOffset(6f, 6f, 6f, 6f));
         var source = view.GameObject.AddComponent<GalleryMissions>();
         source.Template = MissionRow.BuildTemplate();
         list.DataSource = source;
