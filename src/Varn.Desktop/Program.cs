@@ -41,6 +41,13 @@ public static class Program
         }
 
         PersistentData.Reset(options.DataDir);
+        if (options.Monkey is not null && PersistentData.Source == DataFolderSource.Platform)
+        {
+            // Random input would spend the player's own coins and gems.
+            Console.Error.WriteLine("--monkey plays random input into the profile of its data folder; give it a folder of its own with --data-dir DIR.");
+            return 2;
+        }
+
         string folder;
         try
         {
@@ -110,6 +117,13 @@ public static class Program
         if (options.Level is not null)
         {
             return HeadlessBattle.Run(host, LaunchSettings.Current, options.Frames, errors);
+        }
+
+        if (options.Monkey is { } inputs)
+        {
+            // Thousands of saves a minute: the log file keeps them, the console only the summary.
+            Log.ConsoleEnabled = false;
+            return MonkeyRun.Run(host, inputs, GameRandom.Seed, PersistentData.Folder);
         }
 
         host.RunFrames(options.Frames ?? DefaultHeadlessFrames);

@@ -12,6 +12,10 @@ public static class Prefs
     public const string FileName = "prefs.json";
     private static Dictionary<string, Entry>? _entries;
     private static bool _dirty;
+    private static bool _failing;
+
+    /// <summary>The preferences could not be written (the file's path and the error); they are tried again every frame.</summary>
+    public static event Action<string, Exception>? SaveFailed;
 
     private static Dictionary<string, Entry> Entries => _entries ??= Read();
 
@@ -71,19 +75,29 @@ public static class Prefs
             };
         }
 
+        string path = PersistentData.PathOf(FileName);
         try
         {
-            AtomicFile.WriteAllText(PersistentData.PathOf(FileName), JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Cannot save preferences to " + PersistentData.PathOf(FileName) + ": " + ex.Message);
+            // Tried again at the end of every frame; said once, not every frame, until a write works again.
             _dirty = true;
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Error("Cannot save preferences to " + path + ": " + ex.Message);
+                SaveFailed?.Invoke(path, ex);
+            }
+
+            return;
         }
-        catch (UnauthorizedAccessException ex)
+
+        if (_failing)
         {
-            Log.Error("Cannot save preferences to " + PersistentData.PathOf(FileName) + ": " + ex.Message);
-            _dirty = true;
+            _failing = false;
+            Log.Info("Preferences saved to " + path + " again");
         }
     }
 
@@ -92,6 +106,7 @@ public static class Prefs
     {
         _entries = null;
         _dirty = false;
+        _failing = false;
     }
 
     private static void Set(string key, Entry entry)

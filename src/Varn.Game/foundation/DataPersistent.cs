@@ -28,9 +28,27 @@ public static class DataPersistent
         ArgumentNullException.ThrowIfNull(data);
         string full = FullPath(path, saveInPersistentFolder);
         byte[] bytes = SaveFormat.Serialize(data);
-        AtomicFile.WriteAllBytes(full, bytes);
+        try
+        {
+            AtomicFile.WriteAllBytes(full, bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The write never reached the file, which keeps what was saved before.
+            Log.Error("Cannot save " + full + ": " + ex.Message + " The data folder may be read-only or full; the file keeps what was saved before.");
+            SaveFailed?.Invoke(full, ex);
+            throw;
+        }
+
         LogSystem.LogSuccess("Saving " + full + " success!");
+        Saved?.Invoke(full);
     }
+
+    /// <summary>A save could not be written (its full path and the error); the error reaches the caller too.</summary>
+    public static event Action<string, Exception>? SaveFailed;
+
+    /// <summary>A save was written whole (its full path).</summary>
+    public static event Action<string>? Saved;
 
     /// <summary>
     /// The object read from the file, or none: when the file is missing (logged at the ordinary level), or

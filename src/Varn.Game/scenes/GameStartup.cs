@@ -17,6 +17,7 @@ public static class GameStartup
         SceneManager.Register(SplashScene.SceneId, SplashScene.Build);
         SceneManager.Register(nameof(SceneName.MenuScene), MenuScene.Build);
         PopupTemplates.Register();
+        SaveFailureNotice.Install();
         BattleFx.Register();
         BattleMarkers.Register();
         SkillFx.Register();

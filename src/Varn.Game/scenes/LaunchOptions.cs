@@ -31,6 +31,12 @@ public sealed class LaunchOptions
           --give ITEM=N       add N of ITEM (as the item list spells it, e.g. Booster_Freeze)
                               to the profile before the battle (with --level; repeatable)
           --window WxH        open the window at W x H pixels (default 1280x720)
+          --monkey N          play N random taps, drags, wheel turns and keys without a
+                              window (with --data-dir DIR; --seed S repeats a run), then
+                              print the screens visited and the inputs per second; the
+                              exit code is 1 when an error was logged or a save file
+                              does not read back (from the splash, or with --menu VIEW
+                              and --progress N from the menu of a profile that far on)
 
         Developer options, for screenshots and smoke runs:
           --menu VIEW         start in the menu (no splash) on VIEW: a tab (shop, turrets,
@@ -93,6 +99,9 @@ public sealed class LaunchOptions
     public bool Autoplay { get; private set; }
 
     public bool Balance { get; private set; }
+
+    /// <summary>How many random inputs --monkey plays; none for a game played by a player.</summary>
+    public int? Monkey { get; private set; }
 
     public string? Map { get; private set; }
 
@@ -190,6 +199,14 @@ public sealed class LaunchOptions
                 case "--balance":
                     o.Balance = true;
                     break;
+                case "--monkey":
+                    o.Monkey = Integer(args, ref i, arg, 1, ref error);
+                    if (o.Monkey > MonkeyRun.MaxInputs)
+                    {
+                        error = "Option --monkey expects a number of inputs from 1 to " + MonkeyRun.MaxInputs.ToString(CultureInfo.InvariantCulture) + ", got '" + args[i] + "'.";
+                    }
+
+                    break;
                 case "--pet":
                     o.Pet = Integer(args, ref i, arg, 0, ref error);
                     break;
@@ -229,6 +246,18 @@ public sealed class LaunchOptions
             {
                 return null;
             }
+        }
+
+        if (o.Monkey is not null)
+        {
+            if (o.Screenshot is not null || o.Level is not null || o.Popup is not null || o.Frames is not null || o.Window is not null)
+            {
+                error = "--monkey plays the whole game by itself, without a window; it cannot be combined with "
+                    + (o.Screenshot is not null ? "--screenshot" : o.Level is not null ? "--level" : o.Popup is not null ? "--popup" : o.Frames is not null ? "--frames" : "--window") + ".";
+                return null;
+            }
+
+            o.Headless = true;
         }
 
         if (o.Headless && o.Screenshot is not null)

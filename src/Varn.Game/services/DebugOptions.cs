@@ -280,6 +280,13 @@ public class DebugOptions
             return;
         }
 
+        // The field takes any number: one that names no pet is refused here as the developer's slip, not a fault of the game.
+        if (Tables.Instance.Pet?.Get(PetId) is null)
+        {
+            Log.Warning("CreatePet: the pet table has no row " + PetId.ToString(CultureInfo.InvariantCulture) + "; choose the id of a pet table row");
+            return;
+        }
+
         PetManager.Instance.CreateNewPet(PetId);
     }
 

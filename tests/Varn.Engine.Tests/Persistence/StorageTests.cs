@@ -25,6 +25,41 @@ public sealed class StorageTests : WorldTest
     }
 
     [Fact]
+    public void PreferencesThatCannotBeWrittenAreReportedOnceTriedEveryFrameAndWrittenOnceTheFolderAllowsIt()
+    {
+        var path = PersistentData.PathOf(Prefs.FileName);
+        Prefs.SetInt("SpinDay", 1);
+        Prefs.Save();
+        var before = File.ReadAllBytes(path);
+        var failures = new List<string>();
+        void Failed(string file, Exception _) => failures.Add(file);
+        Prefs.SaveFailed += Failed;
+        try
+        {
+            using (new Varn.Testing.ReadOnlyFolder(DataDir))
+            {
+                Prefs.SetInt("SpinDay", 2);
+                Host.RunFrames(30);
+                Assert.Equal(before, File.ReadAllBytes(path));
+            }
+        }
+        finally
+        {
+            Prefs.SaveFailed -= Failed;
+        }
+
+        Assert.Equal(new[] { path }, failures);
+        var error = Assert.Single(LogLines.Errors);
+        Assert.StartsWith("Cannot save preferences to " + path + ": ", error.Message, StringComparison.Ordinal);
+
+        Host.Step();
+        Assert.Contains("Preferences saved to " + path + " again", LogLines.Messages);
+        Prefs.Reset();
+        Assert.Equal(2, Prefs.GetInt("SpinDay"));
+        Assert.Single(LogLines.Errors);
+    }
+
+    [Fact]
     public void AWriteNeverGoesThroughALinkPlantedBesideTheFile()
     {
         var path = System.IO.Path.Combine(DataDir, "ItemDataPath");

@@ -171,6 +171,37 @@ public sealed class DataPersistentTests : ProfileTestBase
     }
 
     [Fact]
+    public void ASaveIntoAFolderMadeReadOnlyFailsLoudlyAndTheFileKeepsWhatWasSavedBefore()
+    {
+        DataPersistent.SaveData(File1, Inventory, true);
+        byte[] before = FileBytes(File1);
+        var failed = new List<string>();
+        void Failed(string path, Exception _) => failed.Add(path);
+        DataPersistent.SaveFailed += Failed;
+        try
+        {
+            using (new ReadOnlyFolder(DataDir))
+            {
+                Assert.Throws<UnauthorizedAccessException>(() => DataPersistent.SaveData(File1, new ItemData { datas = { [ItemID.Coin] = 5 } }, true));
+            }
+        }
+        finally
+        {
+            DataPersistent.SaveFailed -= Failed;
+        }
+
+        string full = DataPersistent.FullPath(File1, true);
+        Assert.Equal(new[] { full }, failed);
+        var error = Assert.Single(LogLines.Errors);
+        Assert.StartsWith("Cannot save " + full + ": ", error.Message, StringComparison.Ordinal);
+        Assert.EndsWith("The data folder may be read-only or full; the file keeps what was saved before.", error.Message, StringComparison.Ordinal);
+        Assert.Single(LogLines.Messages, m => m.Contains("Saving " + full + " success!", StringComparison.Ordinal));
+        Assert.Equal(before, FileBytes(File1));
+        Assert.Equal(new[] { File1 }, Directory.GetFileSystemEntries(DataDir).Select(System.IO.Path.GetFileName));
+        Assert.Equal(Inventory.datas, DataPersistent.ReadDataExist<ItemData>(File1, true)!.datas);
+    }
+
+    [Fact]
     public void ClearingDeletesTheFileAndASecondClearDoesNothing()
     {
         DataPersistent.SaveData(File1, Inventory, true);

@@ -167,6 +167,32 @@ public sealed class EndOfBattleTests : MenuTestBase
     }
 
     [Fact]
+    public void A_base_lost_before_the_first_wave_is_revived_without_a_wave_to_replay_and_waits_for_the_first_wave()
+    {
+        PopupRevive.firstFree = true;
+        LaunchSettings.Current = new LaunchSettings { Level = 3 };
+        SceneManager.LoadSceneNow(GameScene.SceneId);
+        Popups();
+        Assert.True(Host.RunUntil(() => QelGameControl.HasInstance && QelGameControl.Instance.IsSetUp, 600), GameScene.Outcome());
+        var spawner = SpawnManager.GetInstance()!;
+        Assert.Equal(-1, spawner.currentWaveIdx);
+
+        // the developer options' lost battle, in the warm-up
+        GameControl.LostLife(GameControl.GetLife());
+        Assert.True(PopupRevive.IsShowing());
+        RunReal(1f);
+        Click(PopupRevive.instance!.btn_FirstFree!);
+        RunReal(PopupRevive.ReplayDelay + 1f);
+
+        Assert.False(PopupRevive.IsShowing());
+        Assert.False(GameControl.IsGameOver());
+        Assert.Equal(GameConfigTable.PlayerLife, GameControl.GetLife());
+        Assert.Equal(-1, spawner.currentWaveIdx);
+        Assert.Empty(spawner.GetCreepsInPlay());
+        Assert.Empty(LogLines.Errors);
+    }
+
+    [Fact]
     public void The_boss_chest_pays_exactly_one_card_for_a_tap_and_nothing_for_a_second_tap()
     {
         var popups = Battle(0);

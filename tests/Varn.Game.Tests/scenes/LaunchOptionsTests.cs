@@ -41,6 +41,22 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
+    public void TheMonkeyCountsItsInputsAndRunsWithoutAWindow()
+    {
+        var o = Parsed("--monkey", "2000", "--seed", "5", "--data-dir", "/tmp/monkey");
+
+        Assert.Equal(2000, o.Monkey);
+        Assert.Equal(5, o.Seed);
+        Assert.True(o.Headless);
+        Assert.Null(o.Level);
+        Assert.Contains("--monkey N", LaunchOptions.Usage, StringComparison.Ordinal);
+
+        // a profile further on, for random input where a new player cannot reach yet
+        var later = Parsed("--monkey", "100", "--menu", "worldmap", "--progress", "40", "--data-dir", "/tmp/monkey");
+        Assert.Equal((100, "worldmap", 40), (later.Monkey, later.Menu, later.Progress));
+    }
+
+    [Fact]
     public void AScreenshotRunNamesItsFileAndFrames()
     {
         var o = Parsed("--frames", "1", "--screenshot", "shot.png");
@@ -121,6 +137,13 @@ public sealed class LaunchOptionsTests
     [InlineData("window with a sign", new[] { "--window", "-800x600" }, "Option --window expects WIDTHxHEIGHT in pixels, from 320x240 to 7680x4320, got '-800x600'.")]
     [InlineData("menu list with another scene", new[] { "--scene", "UIGallery", "--menu", "weekly" }, "--menu starts the menu; it cannot be combined with --scene UIGallery.")]
     [InlineData("menu tab with a battle", new[] { "--level", "2", "--menu", "shop" }, "--menu starts the menu; it cannot be combined with --level.")]
+    [InlineData("no inputs for the monkey", new[] { "--monkey", "0", "--data-dir", "/tmp/m" }, "Option --monkey expects a whole number of at least 1, got '0'.")]
+    [InlineData("monkey inputs beyond the limit", new[] { "--monkey", "10000001" }, "Option --monkey expects a number of inputs from 1 to 10000000, got '10000001'.")]
+    [InlineData("monkey without a count", new[] { "--monkey", "--seed", "3" }, "Option --monkey needs a value.")]
+    [InlineData("monkey in a battle", new[] { "--monkey", "50", "--level", "2" }, "--monkey plays the whole game by itself, without a window; it cannot be combined with --level.")]
+    [InlineData("monkey with a screenshot", new[] { "--monkey", "50", "--screenshot", "a.png" }, "--monkey plays the whole game by itself, without a window; it cannot be combined with --screenshot.")]
+    [InlineData("monkey with a frame limit", new[] { "--frames", "9", "--monkey", "50" }, "--monkey plays the whole game by itself, without a window; it cannot be combined with --frames.")]
+    [InlineData("monkey in a window", new[] { "--monkey", "50", "--window", "800x600" }, "--monkey plays the whole game by itself, without a window; it cannot be combined with --window.")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string scenario, string[] args, string message)
     {
         var options = LaunchOptions.Parse(args, out var error);

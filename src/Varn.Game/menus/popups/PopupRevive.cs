@@ -407,8 +407,12 @@ public class PopupRevive : StaticInstance<PopupRevive>
                 replay.activeUnitCount = 0;
             }
 
-            spawner.currentWaveIdx = waveIdxWhenDie - 1;
-            spawner.SpawnNextWave();
+            // A base lost before the first wave came has no wave to replay: the battle waits for the first one again.
+            spawner.currentWaveIdx = Math.Max(-1, waveIdxWhenDie - 1);
+            if (waveIdxWhenDie >= 0)
+            {
+                spawner.SpawnNextWave();
+            }
         }
 
         // 8

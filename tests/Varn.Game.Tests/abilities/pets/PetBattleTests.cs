@@ -1,3 +1,4 @@
+using System.Globalization;
 using Varn.Engine;
 using Varn.Engine.UI;
 using Varn.Game.Tests.Battle;
@@ -162,6 +163,22 @@ public sealed class PetBattleTests : LevelControlTest
         var pet = Assert.Single(PetManager.GetActivePetList());
         Assert.Equal(2, pet.prefabID);
         panel.Close();
+        DebugOptions.Reset();
+    }
+
+    [Theory]
+    [InlineData(-58)]
+    [InlineData(0)]
+    [InlineData(9999)]
+    public void The_debug_panels_pet_button_refuses_an_id_the_pet_table_lacks_with_a_warning(int id)
+    {
+        StartBattle(0);
+        DebugOptions.Current.PetId = id;
+        DebugOptions.Current.CreatePet();
+
+        Assert.Empty(PetManager.GetActivePetList());
+        Assert.Contains(LogLines.Warnings, w => w.Message == "CreatePet: the pet table has no row " + id.ToString(CultureInfo.InvariantCulture) + "; choose the id of a pet table row");
+        Assert.Empty(LogLines.Errors);
         DebugOptions.Reset();
     }
 }
