@@ -14,6 +14,10 @@ public sealed class ReadOnlyDataFolderTests : JourneyTestBase
     [Fact]
     public void A_folder_made_read_only_while_playing_says_the_progress_cannot_be_saved_and_loses_nothing_saved_before()
     {
+        // a returning player, past the tutorials: the splash goes straight to the menu
+        var progress = new TutorialData();
+        progress.FinishedTutorialIdx.AddRange(Enum.GetValues<TutorialType>().Where(t => t != TutorialType.None));
+        DataPersistent.SaveData(TutorialManager.tutorialSaveFile, progress, true);
         var menu = ToMenu();
         Step("idle reward saved");
         CloseAutomaticPopups();
