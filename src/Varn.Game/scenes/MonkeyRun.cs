@@ -35,7 +35,7 @@ public sealed class MonkeyRun
     private readonly Dictionary<string, int> _screens = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _inputs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _errors = new(StringComparer.Ordinal);
-    private readonly List<Selectable> _targets = new();
+    private readonly List<RectTransform> _targets = new();
     private readonly HashSet<Popup> _openPopups = new();
     private string? _menuTab;
 
@@ -343,7 +343,19 @@ public sealed class MonkeyRun
             {
                 if (s.IsActiveAndEnabled && s.IsInteractable())
                 {
-                    _targets.Add(s);
+                    _targets.Add(s.RectTransform);
+                }
+            }
+
+            // While the tutorial frames an element, only its marker takes a click: it is a target like any control.
+            if (TutorialManager.GetInstance() is { UIFocus: { IsShowing: true, IsFocusEnd: true } focus })
+            {
+                foreach (var marker in focus.Markers)
+                {
+                    if (marker.GameObject.ActiveInHierarchy && marker.GameObject.GetComponent<RectTransform>() is { } rect)
+                    {
+                        _targets.Add(rect);
+                    }
                 }
             }
 
@@ -351,7 +363,7 @@ public sealed class MonkeyRun
             for (int attempt = 0; attempt < 8 && _targets.Count > 0; attempt++)
             {
                 var target = _targets[_random.Next(_targets.Count)];
-                target.RectTransform.GetWorldCorners(corners);
+                target.GetWorldCorners(corners);
                 var at = new Vector2(
                     corners[0].X + ((corners[2].X - corners[0].X) * Range(0.1f, 0.9f)),
                     corners[0].Y + ((corners[2].Y - corners[0].Y) * Range(0.1f, 0.9f)));
