@@ -87,6 +87,51 @@ public abstract class JourneyTestBase : MenuTestBase
 
     protected void Step(string name) => _steps.Add(name);
 
+    /// <summary>
+    /// One move in whatever tutorial shows, as a player makes it: the next line of its dialogue, else a click on
+    /// the element its focus frames. Answers whether there was one to make.
+    /// </summary>
+    protected bool TutorialTurn()
+    {
+        if (TutorialManager.GetInstance() is not { } m)
+        {
+            return false;
+        }
+
+        if (m.UIDialogue is { IsShowing: true, btn_nextDialogue: { } next } && next.GameObject.ActiveInHierarchy && next.IsInteractable())
+        {
+            RunReal(0.5f);
+            Click(next);
+            return true;
+        }
+
+        if (m.UIFocus is { IsShowing: true, IsFocusEnd: true } focus && focus.Markers.Count > 0)
+        {
+            RunReal(0.2f);
+            Click(focus.Markers[0]);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Plays the tutorials that show, move by move, until <paramref name="done"/> holds.</summary>
+    protected void PlayTutorial(Func<bool> done, int frames, string what)
+    {
+        for (int i = 0; i < frames && !done(); i++)
+        {
+            if (!TutorialTurn())
+            {
+                Host.Step();
+            }
+        }
+
+        Assert.True(done(), what);
+    }
+
+    protected static TutorialData TutorialProgress() =>
+        DataPersistent.ReadDataExist<TutorialData>(TutorialManager.tutorialSaveFile, true) ?? new TutorialData();
+
     protected static bool InMenu() => MenuScene.Instance is { } m && m && BaseScene.currentSceneName == SceneName.MenuScene && Loader.instance is not { IsLoading: true };
 
     /// <summary>The game as the program starts it, on the data folder of the test.</summary>

@@ -34,15 +34,29 @@ public sealed class JourneyTests : JourneyTestBase
     private Saved Play(bool returning)
     {
         var before = returning ? Saved.Read() : null;
+        if (!returning)
+        {
+            TrainingBattle();
+        }
+
         var menu = Splash(before);
         if (!returning)
         {
-            // a new player's first battles, until the quests start counting; then boosters from the shop
-            for (int level = 0; level < 3; level++)
+            // the menu's tutorials: an upgrade, the world map and the tower selection into the next battle
+            Step("menu tutorials");
+            int level = Saved.Read().Levels.highestLevel;
+            PlayTutorial(() => BaseScene.currentSceneName == SceneName.GameScene, 60 * 120, "the menu tutorials never led into the battle");
+            Assert.Equal(new[] { TutorialType.BuildTower, TutorialType.UpgradeTower, TutorialType.EquipCannon }, TutorialProgress().FinishedTutorialIdx);
+            Fight(level, withBooster: false, tutorialLevel: true);
+
+            // the first battles, until the quests start counting; then boosters from the shop
+            for (int battles = 0; battles < 3; battles++)
             {
-                Battle(menu);
                 menu = MenuScene.Instance!;
+                Battle(menu);
             }
+
+            menu = MenuScene.Instance!;
 
             ShopBoosters(menu);
             Battle(menu, withBooster: true);
@@ -64,18 +78,56 @@ public sealed class JourneyTests : JourneyTestBase
         return Saved.Read();
     }
 
+    /// <summary>
+    /// A new player's splash hands over to the training battle, whose tutorial is played as it asks; the battle
+    /// is then fought to its win, and the win popup leads to the menu.
+    /// </summary>
+    private void TrainingBattle()
+    {
+        Step("training battle");
+        SceneManager.LoadSceneNow(SplashScene.SceneId);
+        Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene && Loader.instance is not { IsLoading: true } && QelGameControl.HasInstance && QelGameControl.Instance.IsSetUp && UIHUDButton.HasInstance, 1200), "the splash never handed over to the training battle");
+        var tutorial = TutorialManager.GetInstance()!;
+        Assert.Equal(TutorialType.BuildTower, tutorial.CurrentTutorial!.TutType);
+        PlayTutorial(() => tutorial.CurrentTutorial?.TutType != TutorialType.BuildTower, 60 * 120, "the battle tutorial never ended");
+        Assert.Equal(new[] { TutorialType.BuildTower }, TutorialProgress().FinishedTutorialIdx);
+
+        var spawn = UIHUDButton.Instance.buttonSpawn[0];
+        for (int round = 0; round < 60 * 60 && !GameControl.IsGameOver(); round++)
+        {
+            if (spawn.rootObj!.ActiveInHierarchy && round % 4 == 0)
+            {
+                ClickObject(spawn);
+            }
+
+            if (round % 20 == 0)
+            {
+                Build();
+            }
+
+            Host.RunFrames(10);
+        }
+
+        Assert.True(GameControl.HasPlayerWon(), "the training battle was not won: " + GameScene.Outcome());
+        var win = Showing<PopupGameWin>(PopupID.PopupGameWin, 20f);
+        Assert.True(Host.RunUntil(() => win.buttons!.ActiveInHierarchy, 60 * 20), "the win popup never offered its buttons");
+        RunReal(0.5f);
+        Click(win.btnMenu!);
+        Assert.True(Host.RunUntil(InMenu, 1200), "the win popup's menu button never reached the menu");
+    }
+
     /// <summary>The splash loads the profile (made anew on the first visit) and hands over to the menu on the world map.</summary>
     private MenuScene Splash(Saved? before)
     {
         Step("splash");
-        var menu = ToMenu();
+        var menu = before is null ? MenuScene.Instance! : ToMenu();
         Assert.Equal((int)MenuScene.MenuTab.WorldMap, menu.scrollSnap!.CurrentPanel);
 
         var saved = Check(menu);
         if (before is null)
         {
-            Assert.Equal(0, saved.Levels.highestLevel);
-            Assert.Equal(new[] { ItemID.Mg_1 }, saved.UnlockedTowers.Keys);
+            Assert.Equal(2, saved.Levels.highestLevel);
+            Assert.Contains(ItemID.Mg_1, saved.UnlockedTowers.Keys);
         }
         else
         {
@@ -255,10 +307,15 @@ public sealed class JourneyTests : JourneyTestBase
     private void ShopBoosters(MenuScene menu)
     {
         Step("shop boosters");
+
+        // an advertisement the way home may have brought closes by itself
+        RunReal(1f);
+        string where = Where(menu.tabs[(int)MenuScene.MenuTab.Shop]);
         Click(menu.tabs[(int)MenuScene.MenuTab.Shop]);
         RunReal(0.8f);
         var before = Saved.Read();
         var cells = EngineObject.FindObjectsOfType<GemCellView>().ToList();
+        Assert.True(cells.Any(c => c.shopPack?.id == ShopPackID.Booster_Freeze), "no freeze boosters in the shop; panel " + menu.scrollSnap!.CurrentPanel + ", tutorial " + TutorialManager.GetInstance()?.CurrentTutorial?.TutType + ", progress " + string.Join(",", TutorialProgress().FinishedTutorialIdx) + ", cells " + cells.Count + ", " + where);
         var pack = ShopData.Instance!.GetShopPack(ShopPackID.Booster_Freeze)!;
         var cell = cells.Single(c => c.shopPack?.id == ShopPackID.Booster_Freeze);
         Assert.True(before.Gems >= pack.price, "not enough gems for the freeze boosters: " + before.Gems);
@@ -383,7 +440,14 @@ public sealed class JourneyTests : JourneyTestBase
         var select = Open<PopupSelectTower>(PopupID.PopupSelectTower);
         Assert.Equal("Level " + (level + 1).ToString(CultureInfo.InvariantCulture), select.txtLevel!.Text);
         Click(select.btnStart!);
+        Fight(level, withBooster, before);
+    }
+
+    /// <summary>The battle just started from the menu, fought to its win; the win popup's menu button leads home.</summary>
+    private void Fight(int level, bool withBooster, Saved? before = null, bool tutorialLevel = false)
+    {
         Assert.True(Host.RunUntil(() => BaseScene.currentSceneName == SceneName.GameScene && Loader.instance is not { IsLoading: true } && QelGameControl.HasInstance && QelGameControl.Instance.IsSetUp && UIHUDButton.HasInstance, 1200), "the battle never loaded");
+        before ??= Saved.Read();
         RunReal(2f);
 
         Build();
@@ -409,6 +473,8 @@ public sealed class JourneyTests : JourneyTestBase
                 Build();
             }
 
+            // a tutorial of the battle (the booster lesson) is played as it shows
+            TutorialTurn();
             Host.RunFrames(10);
         }
 
@@ -418,7 +484,8 @@ public sealed class JourneyTests : JourneyTestBase
         // the win popup: its stars and rewards are in the files the moment it shows
         var win = Showing<PopupGameWin>(PopupID.PopupGameWin, 20f);
         var rewards = win.rewards.GroupBy(r => r.item).ToDictionary(g => g.Key, g => g.Sum(r => r.value));
-        Assert.NotEmpty(rewards);
+        // a tutorial's level pays what its tutorial says, which may be nothing
+        Assert.True(rewards.Count > 0 || tutorialLevel, "the win of level " + (level + 1).ToString(CultureInfo.InvariantCulture) + " showed no rewards: " + win.txtLevel!.Text);
         Assert.Equal("Level " + (level + 1).ToString(CultureInfo.InvariantCulture), win.txtLevel!.Text);
         var won = Saved.Read();
         foreach (var (item, value) in rewards)
