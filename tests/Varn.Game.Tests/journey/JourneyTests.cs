@@ -478,7 +478,7 @@ public sealed class JourneyTests : JourneyTestBase
             Host.RunFrames(10);
         }
 
-        Assert.True(GameControl.IsGameOver(), "the battle never ended: " + GameScene.Outcome());
+        Assert.True(GameControl.IsGameOver(), "the battle never ended: " + GameScene.Outcome() + "; time scale " + Time.TimeScale + ", tutorial " + TutorialManager.GetInstance()?.CurrentTutorial?.TutType);
         Assert.True(GameControl.HasPlayerWon(), "the battle was lost: " + GameScene.Outcome());
 
         // the win popup: its stars and rewards are in the files the moment it shows
@@ -500,7 +500,9 @@ public sealed class JourneyTests : JourneyTestBase
         Assert.Equal(level + 1, won.Levels.playingLevel);
         if (boosted)
         {
-            Assert.True(won.Boosters < before.Boosters, "the booster fired is still in the saved inventory");
+            // a level a tutorial rewards may pay boosters of its own
+            int paid = rewards.Where(p => p.Key.ToString().StartsWith("Booster_", StringComparison.Ordinal)).Sum(p => p.Value);
+            Assert.True(won.Boosters < before.Boosters + paid, "the booster fired is still in the saved inventory: " + string.Join(", ", rewards));
         }
 
         Assert.True(Host.RunUntil(() => win.buttons!.ActiveInHierarchy, 60 * 20), "the win popup never offered its buttons");
