@@ -473,12 +473,18 @@ public sealed class JourneyTests : JourneyTestBase
                 Build();
             }
 
-            // a tutorial of the battle (the booster lesson) is played as it shows
+            // a tutorial of the battle (the booster lesson) is played as it shows; an air drop offer is turned down
             TutorialTurn();
+            if (IsOpen(PopupID.PopupAirDrop) && Open<PopupAirDrop>(PopupID.PopupAirDrop).btnClose is { } noDrop && noDrop.IsInteractable())
+            {
+                Click(noDrop);
+                Settle();
+            }
+
             Host.RunFrames(10);
         }
 
-        Assert.True(GameControl.IsGameOver(), "the battle never ended: " + GameScene.Outcome() + "; time scale " + Time.TimeScale + ", tutorial " + TutorialManager.GetInstance()?.CurrentTutorial?.TutType);
+        Assert.True(GameControl.IsGameOver(), "the battle never ended: " + GameScene.Outcome() + "; time scale " + Time.TimeScale + ", tutorial " + TutorialManager.GetInstance()?.CurrentTutorial?.TutType + "; " + Where(spawn.rootObj!.Transform));
         Assert.True(GameControl.HasPlayerWon(), "the battle was lost: " + GameScene.Outcome());
 
         // the win popup: its stars and rewards are in the files the moment it shows
