@@ -8,12 +8,13 @@ public sealed class MonkeyRunTests : JourneyTestBase
     [Fact]
     public void Random_input_from_a_new_profile_reaches_the_menu_and_its_popups_and_leaves_a_profile_that_reads_back()
     {
+        // a new player starts in the training battle's tutorial, which a random player takes a while to get through
         SceneManager.LoadSceneNow(SplashScene.SceneId);
         var run = new MonkeyRun(Host, seed: 7, start: Clock.Now);
-        run.Play(400);
+        run.Play(1500);
 
-        Assert.Equal(400, run.InputCount);
-        Assert.Equal(400, run.Inputs.Values.Sum());
+        Assert.Equal(1500, run.InputCount);
+        Assert.Equal(1500, run.Inputs.Values.Sum());
         Assert.Equal(new[] { "drag", "key", "tap", "wheel" }, run.Inputs.Keys.Order(StringComparer.Ordinal));
         Assert.Contains("SplashScene", run.Screens.Keys);
         Assert.Contains("MenuScene", run.Screens.Keys);
@@ -23,7 +24,7 @@ public sealed class MonkeyRunTests : JourneyTestBase
         Assert.Same(Clock, TimeSchedule.Clock);
 
         var summary = run.Summary(2.0, SaveFileCheck.Problems(DataDir), SaveFileCheck.CountPresent(DataDir)).ToList();
-        Assert.Matches("^Monkey run: seed 7, 400 inputs \\([0-9]+ [a-z]+(, [0-9]+ [a-z]+){3}\\) in 2.0 s: 200 inputs per second, ", summary[0]);
+        Assert.Matches("^Monkey run: seed 7, 1500 inputs \\([0-9]+ [a-z]+(, [0-9]+ [a-z]+){3}\\) in 2.0 s: 750 inputs per second, ", summary[0]);
         Assert.StartsWith("Screens visited (" + run.Screens.Count + "): ", summary[1], StringComparison.Ordinal);
         Assert.Matches("^Save files: 1[34] read back$", summary[^2]);
         Assert.Equal("Errors logged: 0", summary[^1]);
