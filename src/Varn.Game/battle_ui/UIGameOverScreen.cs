@@ -17,7 +17,6 @@ public class UIGameOverScreen : UIScreen
     public UIButton? buttonMainMenu;
 
     // A button that leaves the level acts once; the scene is already on its way.
-    private bool _leaving;
 
     public static void Show(bool playerWon)
     {
@@ -76,48 +75,9 @@ public class UIGameOverScreen : UIScreen
         _Show(false, 0.25f);
     }
 
-    public void OnContinueButton(GameObject butObj, int pointerID)
-    {
-        if (_leaving)
-        {
-            return;
-        }
+    public void OnContinueButton(GameObject butObj, int pointerID) => LeaveOnce(buttonContinue, GameControl.NextLevel);
 
-        _leaving = true;
-        Feedback.Sound("BtnClick");
-        buttonContinue?.SetInteractable(false);
-        GameControl.NextLevel();
-    }
+    public void OnRestartButton(GameObject butObj, int pointerID) => LeaveOnce(buttonRestart, GameControl.RestartLevel);
 
-    public void OnRestartButton(GameObject butObj, int pointerID)
-    {
-        if (_leaving)
-        {
-            return;
-        }
-
-        _leaving = true;
-        Feedback.Sound("BtnClick");
-        buttonRestart?.SetInteractable(false);
-        GameControl.RestartLevel();
-    }
-
-    public void OnMenuButton(GameObject butObj, int pointerID)
-    {
-        if (_leaving)
-        {
-            return;
-        }
-
-        _leaving = true;
-        Feedback.Sound("BtnClick");
-        buttonMainMenu?.SetInteractable(false);
-        GameControl.MainMenu();
-    }
-
-    private static void Bind(UIButton? button, CallbackInputDependent handler)
-    {
-        button?.Init();
-        button?.SetCallback(null, null, handler, null);
-    }
+    public void OnMenuButton(GameObject butObj, int pointerID) => LeaveOnce(buttonMainMenu, GameControl.MainMenu);
 }

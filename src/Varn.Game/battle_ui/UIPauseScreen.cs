@@ -12,7 +12,6 @@ public class UIPauseScreen : UIScreen
     public UIButton? buttonMainMenu;
 
     // A button that leaves the level acts once; the scene is already on its way.
-    private bool _leaving;
     public float cachedTimeScale = 1;
 
     private bool _shown;
@@ -97,35 +96,7 @@ public class UIPauseScreen : UIScreen
 
     public void OnResumeButton(GameObject butObj, int pointerID) => Hide();
 
-    public void OnRestartButton(GameObject butObj, int pointerID)
-    {
-        if (_leaving)
-        {
-            return;
-        }
+    public void OnRestartButton(GameObject butObj, int pointerID) => LeaveOnce(buttonRestart, GameControl.RestartLevel);
 
-        _leaving = true;
-        Feedback.Sound("BtnClick");
-        buttonRestart?.SetInteractable(false);
-        GameControl.RestartLevel();
-    }
-
-    public void OnMenuButton(GameObject butObj, int pointerID)
-    {
-        if (_leaving)
-        {
-            return;
-        }
-
-        _leaving = true;
-        Feedback.Sound("BtnClick");
-        buttonMainMenu?.SetInteractable(false);
-        GameControl.MainMenu();
-    }
-
-    private static void Bind(UIButton? button, CallbackInputDependent handler)
-    {
-        button?.Init();
-        button?.SetCallback(null, null, handler, null);
-    }
+    public void OnMenuButton(GameObject butObj, int pointerID) => LeaveOnce(buttonMainMenu, GameControl.MainMenu);
 }

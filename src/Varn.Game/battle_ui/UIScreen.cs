@@ -10,6 +10,29 @@ public class UIScreen : Behaviour
     public RectTransform? rectT;
     public CanvasGroup? canvasGroup;
 
+    // The first press of a button that leaves the battle wins; the others do nothing.
+    private bool _leaving;
+
+    /// <summary>Leaves the battle once: the first press sounds, dulls its button and leaves; later presses do nothing.</summary>
+    protected void LeaveOnce(UIButton? pressed, Action leave)
+    {
+        if (_leaving)
+        {
+            return;
+        }
+
+        _leaving = true;
+        Feedback.Sound("BtnClick");
+        pressed?.SetInteractable(false);
+        leave();
+    }
+
+    protected static void Bind(UIButton? button, CallbackInputDependent handler)
+    {
+        button?.Init();
+        button?.SetCallback(null, null, handler, null);
+    }
+
     /// <summary>The set-up on creation: the screen starts transparent, at the middle of its parent's anchors.</summary>
     protected override void Awake()
     {
